@@ -1,0 +1,46 @@
+namespace Tower.Platform;
+
+/// <summary>
+/// A picture the backend uploads once: a PNG file from content, pixels made in code, or a render
+/// target that an off-screen view draws into.
+/// </summary>
+public sealed class Texture
+{
+    private static int nextId;
+
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Full path of the PNG file, when the texture comes from one.</summary>
+    public string? FilePath { get; }
+    /// <summary>RGBA bytes, row by row from the top, when made in code.</summary>
+    public byte[]? Pixels { get; private set; }
+    public bool IsRenderTarget { get; }
+    /// <summary>Bumped when <see cref="Pixels"/> change so the backend uploads again.</summary>
+    public int Version { get; private set; }
+
+    private Texture(int w, int h, string? file, byte[]? pixels, bool target)
+    {
+        Width = w; Height = h; FilePath = file; Pixels = pixels; IsRenderTarget = target;
+    }
+
+    public static Texture FromFile(string path, int width, int height) => new(width, height, path, null, false);
+
+    public static Texture FromPixels(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
+        return new Texture(width, height, null, rgba, false);
+    }
+
+    public static Texture RenderTarget(int width, int height) => new(width, height, null, null, true);
+
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4) throw new ArgumentException("pixel buffer size does not match");
+        Pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>One white pixel: solid colour panels are drawn with it.</summary>
+    public static Texture White { get; } = FromPixels(1, 1, new byte[] { 255, 255, 255, 255 });
+}

@@ -1,0 +1,524 @@
+using System.Numerics;
+
+namespace Tower.Platform;
+
+/// <summary>
+/// The engine host: scene graph, frame loop, scenes, and the services components reach.
+/// The window and the tests drive the same <see cref="Step"/>.
+/// </summary>
+public sealed class Host
+{
+    [ThreadStatic] private static Host? current;
+
+    /// <summary>The host of this thread; set when a host is made, so game code can reach it statically.</summary>
+    public static Host Current => current ?? throw new InvalidOperationException("no host on this thread");
+    public static Host? CurrentOrNull => current;
+
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> live = new();   // created components, in call order
+    private Component[] liveSnapshot = Array.Empty<Component>();
+    private bool liveDirty = true;
+    private readonly List<Component> pendingStart = new();
+    private readonly List<HostObject> destroyQueue = new();
+    private readonly Dictionary<string, Action<Host>> scenes = new();
+    private string? pendingScene;
+    private int batchDepth;
+    private readonly List<Component> batchCreated = new();
+    private long nextSequence;
+    private bool quitting;
+
+    public Time Time { get; } = new();
+    public Input Input { get; } = new();
+    public Timers Timers { get; }
+    public Routines Routines { get; }
+    public Tweens Tweens { get; }
+    public Resources Resources { get; }
+    public Log Log { get; }
+    public DeviceInfo Device { get; }
+    public AudioSystem Audio { get; }
+    public Screen Screen { get; } = new();
+    public RenderPipeline Render { get; }
+    public IClock Clock { get; set; } = new SystemClock();
+    public IRandomSource Random { get; set; } = new SystemRandom();
+    public string? ActiveScene { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    public Host(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        current = this;
+        Device = new DeviceInfo(options);
+        Log = new Log(options.LogToConsole, options.LogFile ? Device.DataDirectory : null);
+        Timers = new Timers(this);
+        Routines = new Routines(this);
+        Tweens = new Tweens(this);
+        Resources = new Resources(this, options.ContentRoot ?? ContentLocator.Find());
+        Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend());
+        Render = new RenderPipeline(this);
+        if (options.Clock is not null) Clock = options.Clock;
+        if (options.Random is not null) Random = options.Random;
+    }
+
+    /// <summary>Makes this host the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    // ---------------------------------------------------------------- objects
+
+    public SceneObject CreateObject(string name, Transform? parent = null) => CreateObject<Transform>(name, parent);
+
+    public SceneObject CreateObject<TTransform>(string name, Transform? parent = null) where TTransform : Transform, new()
+    {
+        var t = new TTransform();
+        var o = new SceneObject(this, name, t);
+        t.sequence = nextSequence++;
+        if (parent is not null)
+        {
+            if (parent.IsDestroyed) throw new InvalidOperationException("parent is destroyed");
+            t.parent = parent;
+            parent.children.Add(t);
+        }
+        else roots.Add(o);
+        OnComponentAdded(t);
+        return o;
+    }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
+    internal void SetRootIndex(SceneObject o, int i)
+    {
+        roots.Remove(o);
+        roots.Insert(Math.Clamp(i, 0, roots.Count), o);
+    }
+
+    /// <summary>Marks a root object as one that survives scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject o)
+    {
+        if (o.Parent is not null) o.Transform.SetParent(null, true);
+        o.keepAcrossLoads = true;
+    }
+
+    /// <summary>
+    /// Finds an object by name anywhere, or by path when the name holds '/' (the first part names a root).
+    /// Inactive objects are included.
+    /// </summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var first = nameOrPath.Split('/', 2);
+            foreach (var r in roots)
+                if (r.Name == first[0]) { var f = r.Find(first[1]); if (f is not null) return f; }
+            return null;
+        }
+        foreach (var r in roots)
+        {
+            var f = FindDeep(r, nameOrPath);
+            if (f is not null) return f;
+        }
+        return null;
+
+        static SceneObject? FindDeep(SceneObject o, string name)
+        {
+            if (o.Name == name) return o;
+            foreach (var c in o.Transform.children) { var f = FindDeep(c.Owner, name); if (f is not null) return f; }
+            return null;
+        }
+    }
+
+    /// <summary>First active object with the tag.</summary>
+    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    public List<SceneObject> FindAllWithTag(string tag) => AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy).ToList();
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots.ToArray()) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in roots)
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            var ch = o.Transform.children;
+            for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].Owner);
+        }
+    }
+
+    // ---------------------------------------------------------------- templates
+
+    /// <summary>Creates an object from the template at a resource path; null (logged) when there is none.</summary>
+    public SceneObject? Instantiate(string templatePath, Vector3 position, Transform? parent = null)
+    {
+        var template = Resources.LoadTemplate(templatePath);
+        if (template is null)
+        {
+            Log.Error($"Template not found: {templatePath}");
+            return null;
+        }
+        return Instantiate(template, position, parent);
+    }
+
+    /// <summary>
+    /// Builds the template's tree with every creation step held back, places it, then runs the creation
+    /// steps of the whole tree, so a component's creation sees its siblings and children in place.
+    /// </summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Transform? parent = null, bool worldPosition = false)
+    {
+        BeginBatch();
+        SceneObject root;
+        try
+        {
+            root = CreateObject(template.Name, parent);
+            template.Build(root);
+            if (worldPosition) root.Transform.Position = position;
+            else root.Transform.LocalPosition = position;
+        }
+        finally { EndBatch(); }
+        return root;
+    }
+
+    internal void BeginBatch() => batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        var list = batchCreated.ToArray();
+        batchCreated.Clear();
+        // Execution order applies to creation too; ties keep the order the tree was built in.
+        var ordered = list.OrderBy(c => c.hooks.Order).ThenBy(c => c.sequence).ToArray();
+        foreach (var c in ordered) TryCreate(c);
+        foreach (var c in ordered) TryEnable(c);
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.sequence = nextSequence++;
+        if (batchDepth > 0) { batchCreated.Add(c); return; }
+        TryCreate(c);
+        TryEnable(c);
+    }
+
+    private void TryCreate(Component c)
+    {
+        if (c.created || c.destroyed || !c.Owner.ActiveInHierarchy) return;
+        c.created = true;
+        InsertLive(c);
+        if (c.hooks.Create) Guard(c, "OnCreate", c.OnCreate);
+    }
+
+    private void TryEnable(Component c)
+    {
+        if (!c.created || c.destroyed || c.enabledCalled || !c.Enabled || !c.Owner.ActiveInHierarchy) return;
+        c.enabledCalled = true;
+        if (c.hooks.Enable) Guard(c, "OnEnabled", c.OnEnabled);
+        // Every component waits for the next start point before its first per-frame call.
+        if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
+    }
+
+    private void TryDisable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        if (c.hooks.Disable) Guard(c, "OnDisabled", c.OnDisabled);
+    }
+
+    private void InsertLive(Component c)
+    {
+        // Sorted by execution order, then by when the component was added.
+        int i = live.Count;
+        while (i > 0 && (live[i - 1].hooks.Order > c.hooks.Order
+               || (live[i - 1].hooks.Order == c.hooks.Order && live[i - 1].sequence > c.sequence))) i--;
+        live.Insert(i, c);
+        liveDirty = true;
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.Enabled) { TryCreate(c); TryEnable(c); }
+        else TryDisable(c);
+    }
+
+    internal void OnHierarchyActiveMaybeChanged(SceneObject o, bool wasActive)
+    {
+        bool now = o.ActiveInHierarchy;
+        if (now == wasActive) return;
+        var comps = new List<Component>();
+        Collect(o, comps);
+        if (now)
+        {
+            var ordered = comps.OrderBy(c => c.hooks.Order).ThenBy(c => c.sequence).ToArray();
+            foreach (var c in ordered) TryCreate(c);
+            foreach (var c in ordered) TryEnable(c);
+        }
+        else foreach (var c in comps) TryDisable(c);
+
+        static void Collect(SceneObject o, List<Component> list)
+        {
+            if (!o.ActiveSelf) return;
+            list.AddRange(o.components);
+            foreach (var ch in o.Transform.children) Collect(ch.Owner, list);
+        }
+    }
+
+    private void Guard(Component c, string step, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{step} on {c.OwnerOrNull?.Name} failed: {e}"); }
+    }
+
+    private Component[] Snapshot()
+    {
+        if (liveDirty)
+        {
+            live.RemoveAll(c => c.destroyed);
+            liveSnapshot = live.ToArray();
+            liveDirty = false;
+        }
+        return liveSnapshot;
+    }
+
+    private void RunStarts()
+    {
+        // Starts queued by starts run in the same pass.
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.OrderBy(c => c.hooks.Order).ThenBy(c => c.sequence).ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                c.startQueued = false;
+                if (c.started || c.destroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // started when it is next enabled
+                c.started = true;
+                if (c.hooks.Start) Guard(c, "OnStart", c.OnStart);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>
+    /// One frame: starts, fixed ticks, per-frame calls, late calls, delayed calls and routines,
+    /// tweens and audio, end-of-frame destruction, then a pending scene load.
+    /// </summary>
+    public void Step(float deltaSeconds)
+    {
+        current = this;
+        var dt = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
+        Time.FrameDeltaTime = dt;
+        Input.BeginFrame();
+
+        RunStarts();
+
+        // Fixed ticks: as many as the elapsed time calls for.
+        Time.fixedAccumulator += dt;
+        int ticks = 0;
+        var fixedDt = (double)Time.FixedDeltaTime;
+        while (Time.fixedAccumulator + 1e-7 >= fixedDt)
+        {
+            Time.fixedAccumulator -= fixedDt;
+            ticks++;
+            Time.InFixedTick = true;
+            try
+            {
+                foreach (var c in Snapshot())
+                    if (c.hooks.Fixed && c.started && c.IsActiveAndEnabled) Guard(c, "OnFixedTick", c.OnFixedTick);
+            }
+            finally { Time.InFixedTick = false; }
+            RunStarts();
+        }
+        if (Time.fixedAccumulator < 0) Time.fixedAccumulator = 0;
+        Time.FixedTicksThisFrame = ticks;
+
+        foreach (var c in Snapshot())
+            if (c.hooks.Frame && c.started && c.IsActiveAndEnabled) Guard(c, "OnFrame", c.OnFrame);
+        foreach (var c in Snapshot())
+            if (c.hooks.Late && c.started && c.IsActiveAndEnabled) Guard(c, "OnLateFrame", c.OnLateFrame);
+
+        Time.Elapsed += dt;
+        Timers.Run();
+        Routines.Run();
+        Tweens.Run(dt);
+        Audio.Update(dt);
+
+        FlushDestroyed();
+        if (pendingScene is not null)
+        {
+            var name = pendingScene;
+            pendingScene = null;
+            LoadSceneNow(name);
+        }
+        Time.FrameCount++;
+        Input.EndFrame();
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Destroys at the end of the frame; the object reads as gone at once.</summary>
+    public void Destroy(HostObject? target)
+    {
+        if (target is null || target.destroyed) return;
+        if (target is Transform) throw new InvalidOperationException("destroy the scene object, not its transform");
+        MarkGone(target);
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys now, running the destroy steps before returning.</summary>
+    public void DestroyImmediate(HostObject? target)
+    {
+        if (target is null || target.destroyed) return;
+        if (target is Transform) throw new InvalidOperationException("destroy the scene object, not its transform");
+        MarkGone(target);
+        Finish(target);
+    }
+
+    private void MarkGone(HostObject target)
+    {
+        if (target is SceneObject o)
+        {
+            // Gone for lookups at once: out of its parent's children and of the roots.
+            o.Transform.Detach();
+            MarkTree(o);
+        }
+        else if (target is Component c)
+        {
+            c.destroyed = true;
+            liveDirty = true;
+        }
+    }
+
+    private void MarkTree(SceneObject o)
+    {
+        o.destroyed = true;
+        foreach (var c in o.components) c.destroyed = true;
+        foreach (var ch in o.Transform.children) MarkTree(ch.Owner);
+        liveDirty = true;
+    }
+
+    private void Finish(HostObject target)
+    {
+        if (target is SceneObject o) FinishTree(o);
+        else if (target is Component c)
+        {
+            FinishComponent(c);
+            c.OwnerOrNull?.components.Remove(c);
+        }
+    }
+
+    private void FinishTree(SceneObject o)
+    {
+        foreach (var c in o.components.ToArray()) FinishComponent(c);
+        foreach (var ch in o.Transform.children.ToArray()) FinishTree(ch.Owner);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        Timers.DropFor(c);
+        Routines.StopAll(c);
+        Tweens.DropFor(c);
+        Audio.DropFor(c);
+        if (!c.created) return;
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            if (c.hooks.Disable) Guard(c, "OnDisabled", c.OnDisabled);
+        }
+        if (c.hooks.Destroy) Guard(c, "OnDestroyed", c.OnDestroyed);
+        c.created = false;
+    }
+
+    private void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var list = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var t in list) Finish(t);
+        }
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    public void RegisterScene(string name, Action<Host> build) => scenes[name] = build;
+    public bool HasScene(string name) => scenes.ContainsKey(name);
+
+    /// <summary>Loads the scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!scenes.ContainsKey(name)) { Log.Error($"Scene not found: {name}"); return; }
+        pendingScene = name;
+    }
+
+    /// <summary>
+    /// Replaces every object not kept across loads by the named scene. Each object of the new scene
+    /// is created before any of them starts.
+    /// </summary>
+    public bool LoadSceneNow(string name)
+    {
+        if (!scenes.TryGetValue(name, out var build)) { Log.Error($"Scene not found: {name}"); return false; }
+        foreach (var r in roots.ToArray())
+            if (!r.keepAcrossLoads) { MarkGone(r); destroyQueue.Add(r); }
+        FlushDestroyed();
+        Audio.StopNonPersistent();
+        ActiveScene = name;
+        BeginBatch();
+        try { build(this); }
+        finally { EndBatch(); }
+        return true;
+    }
+
+    // ---------------------------------------------------------------- quitting
+
+    /// <summary>Asks the window to close; quit hooks run once.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        RunQuitHooks();
+    }
+
+    /// <summary>The backend calls this when the window closes.</summary>
+    public void RunQuitHooks()
+    {
+        if (quitting) return;
+        quitting = true;
+        foreach (var c in Snapshot())
+            if (c.hooks.Quit && !c.destroyed) Guard(c, "OnQuit", c.OnQuit);
+        Log.Flush();
+    }
+}
+
+public sealed class HostOptions
+{
+    public string? ContentRoot { get; set; }
+    public string? DataDirectory { get; set; }
+    public string ApplicationId { get; set; } = "com.quenvale.tower";
+    public string Version { get; set; } = "1.0.0";
+    public string PlatformName { get; set; } = "Desktop";
+    public bool LogToConsole { get; set; } = true;
+    public bool LogFile { get; set; } = true;
+    public IAudioBackend? AudioBackend { get; set; }
+    public IClock? Clock { get; set; }
+    public IRandomSource? Random { get; set; }
+    public IUrlLauncher? UrlLauncher { get; set; }
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+
+namespace Tower.Platform;
+
+/// <summary>What a routine may yield: null (next frame), <see cref="Wait"/>, another enumerator or routine to wait for.</summary>
+public abstract class Wait
+{
+    public static Wait Seconds(float s) => new WaitSeconds(s);
+    public static Wait Frames(int n) => new WaitFrames(n);
+    public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
+    internal abstract bool Begin(Host host);
+    internal abstract bool Done(Host host);
+}
+
+internal sealed class WaitSeconds(float seconds) : Wait
+{
+    private double until;
+    internal override bool Begin(Host host) { until = host.Time.Elapsed + seconds; return false; }
+    internal override bool Done(Host host) => host.Time.Elapsed + 1e-9 >= until;
+}
+
+internal sealed class WaitFrames(int frames) : Wait
+{
+    private int left;
+    internal override bool Begin(Host host) { left = Math.Max(1, frames); return false; }
+    internal override bool Done(Host host) => --left <= 0;
+}
+
+internal sealed class WaitUntil(Func<bool> condition) : Wait
+{
+    internal override bool Begin(Host host) => false;
+    internal override bool Done(Host host) => condition();
+}
+
+/// <summary>A running routine; resumed by the host once per frame until it finishes.</summary>
+public sealed class Routine
+{
+    internal readonly Component Owner;
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Wait? Waiting;
+    internal Routine? WaitingFor;
+    public bool IsRunning { get; internal set; } = true;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+}
+
+public sealed class Routines
+{
+    private readonly Host host;
+    private readonly List<Routine> running = new();
+
+    internal Routines(Host host) => this.host = host;
+
+    public int Count => running.Count(r => r.IsRunning);
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!owner.IsAlive()) { r.IsRunning = false; return r; }
+        // Runs at once up to its first yield, like a call.
+        Advance(r);
+        if (r.IsRunning) running.Add(r);
+        return r;
+    }
+
+    internal void Stop(Routine? r)
+    {
+        if (r is not null) r.IsRunning = false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in running) if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    internal void Run()
+    {
+        if (running.Count == 0) return;
+        foreach (var r in running.ToArray())
+        {
+            if (!r.IsRunning) continue;
+            if (!r.Owner.IsAlive() || !r.Owner.OwnerOrNull!.ActiveInHierarchy) { if (!r.Owner.IsAlive()) r.IsRunning = false; continue; }
+            if (r.WaitingFor is not null)
+            {
+                if (r.WaitingFor.IsRunning) continue;
+                r.WaitingFor = null;
+            }
+            if (r.Waiting is not null)
+            {
+                if (!r.Waiting.Done(host)) continue;
+                r.Waiting = null;
+            }
+            Advance(r);
+        }
+        running.RemoveAll(r => !r.IsRunning);
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+            var top = r.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                host.Log.Error($"Routine of {r.Owner} failed: {e}");
+                r.IsRunning = false;
+                return;
+            }
+            if (!more) { r.Stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null: return;
+                case Wait w:
+                    if (!w.Begin(host)) r.Waiting = w;
+                    return;
+                case Routine other:
+                    if (other.IsRunning) { r.WaitingFor = other; return; }
+                    continue;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Reflection;
+
+namespace Tower.Platform;
+
+/// <summary>Delayed calls of a component's public method by name, in seconds of frame time.</summary>
+public sealed class Timers
+{
+    private sealed class Entry
+    {
+        public required Component Target;
+        public required string Method;
+        public required MethodInfo Info;
+        public double Due;
+        public bool Dead;
+    }
+
+    private readonly Host host;
+    private readonly List<Entry> entries = new();
+
+    internal Timers(Host host) => this.host = host;
+
+    public int Count => entries.Count(e => !e.Dead);
+
+    internal bool Schedule(Component target, string method, float seconds)
+    {
+        if (!target.IsAlive()) return false;
+        var info = MethodLookup.Find(target.GetType(), method, 0);
+        if (info is null)
+        {
+            host.Log.Error($"CallLater: {target.GetType().Name} has no public method {method}()");
+            return false;
+        }
+        entries.Add(new Entry { Target = target, Method = method, Info = info, Due = host.Time.Elapsed + Math.Max(0, seconds) });
+        return true;
+    }
+
+    internal void Cancel(Component target, string? method)
+    {
+        foreach (var e in entries)
+            if (e.Target == target && (method is null || e.Method == method)) e.Dead = true;
+    }
+
+    internal bool IsPending(Component target, string method)
+    {
+        foreach (var e in entries)
+            if (!e.Dead && e.Target == target && e.Method == method) return true;
+        return false;
+    }
+
+    internal void Run()
+    {
+        if (entries.Count == 0) return;
+        var now = host.Time.Elapsed + 1e-9;
+        // Snapshot: calls scheduled by a running call wait at least until the next frame.
+        var due = new List<Entry>();
+        foreach (var e in entries)
+            if (!e.Dead && e.Due <= now) due.Add(e);
+        due.Sort((a, b) => a.Due.CompareTo(b.Due));
+        foreach (var e in due)
+        {
+            if (e.Dead) continue;
+            e.Dead = true;
+            if (!e.Target.IsAlive()) continue;
+            try { e.Info.Invoke(e.Target, null); }
+            catch (TargetInvocationException ex) { host.Log.Error($"{e.Target.GetType().Name}.{e.Method} failed: {ex.InnerException}"); }
+        }
+        entries.RemoveAll(e => e.Dead);
+    }
+
+    internal void DropFor(Component c)
+    {
+        foreach (var e in entries) if (e.Target == c) e.Dead = true;
+    }
+}
