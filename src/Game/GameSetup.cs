@@ -1,0 +1,15 @@
+using Tower.Platform;
+
+namespace Tower;
+
+/// <summary>What every host running the game needs: its scenes and templates.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene the window opens when no other is asked for.</summary>
+    public const string FirstScene = "HostDemo";
+
+    public static void Register(Host host)
+    {
+        Demo.HostDemoScene.Register(host);
+    }
+}
