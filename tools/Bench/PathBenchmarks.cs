@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tower.Platform;
-using Tower.Platform.Path;
+using Tower.Platform.Pathfinding;
 
 namespace Tower.Bench;
 

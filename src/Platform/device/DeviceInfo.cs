@@ -29,9 +29,9 @@ public sealed class DeviceInfo
     public static string DefaultDataDirectory()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
-            xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(xdg, "tower");
+        if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "tower");
     }
 
     /// <summary>A stable id for this installation, made once and kept in the data directory.</summary>
@@ -40,7 +40,7 @@ public sealed class DeviceInfo
         get
         {
             if (deviceId is not null) return deviceId;
-            var file = System.IO.Path.Combine(DataDirectory, "device-id");
+            var file = Path.Combine(DataDirectory, "device-id");
             try
             {
                 if (File.Exists(file))

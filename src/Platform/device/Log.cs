@@ -24,7 +24,7 @@ public sealed class Log
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            file = new StreamWriter(new FileStream(System.IO.Path.Combine(dataDirectory, "tower.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = false };
+            file = new StreamWriter(new FileStream(Path.Combine(dataDirectory, "tower.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,4 @@
-namespace Tower.Platform.Path;
+namespace Tower.Platform.Pathfinding;
 
 /// <summary>A cell's grid coordinates. (−1, −1) is the invalid index.</summary>
 public readonly struct CellIndex : IEquatable<CellIndex>

@@ -1,4 +1,4 @@
-namespace Tower.Platform.Path;
+namespace Tower.Platform.Pathfinding;
 
 /// <summary>
 /// A node's say on diagonal steps. The grid only ever moves four ways (our movers and the pad know

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tower.Platform.Path;
+namespace Tower.Platform.Pathfinding;
 
 /// <summary>One cell as the grid sees it. The grid reads these when its graph is built.</summary>
 public interface GridNode

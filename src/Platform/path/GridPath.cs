@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tower.Platform.Path;
+namespace Tower.Platform.Pathfinding;
 
 /// <summary>
 /// A found path: the start cell first, then every cell entered, the end cell last. Movers keep the start

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tower.Platform.Path;
+namespace Tower.Platform.Pathfinding;
 
 /// <summary>
 /// Walks a found path node by node. It starts on the path's first node, the cell the mover stands on.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tower.Platform.Path;
+namespace Tower.Platform.Pathfinding;
 
 /// <summary>
 /// A* over a width×height grid of nodes, four-way. A game class extends it, supplies the nodes in

@@ -1,4 +1,4 @@
-namespace Tower.Platform.Path;
+namespace Tower.Platform.Pathfinding;
 
 /// <summary>How a path request was answered. The numbers are fixed: game code and logs use them.</summary>
 public enum PathStatus

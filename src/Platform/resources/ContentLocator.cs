@@ -6,13 +6,13 @@ public static class ContentLocator
     public static string Find()
     {
         var env = Environment.GetEnvironmentVariable("TOWER_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return System.IO.Path.GetFullPath(env);
-        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(beside)) return beside;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
-            var c = System.IO.Path.Combine(d.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(System.IO.Path.Combine(d.FullName, "Tower.sln"))) return c;
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Tower.sln"))) return c;
         }
         return beside;
     }
@@ -21,7 +21,7 @@ public static class ContentLocator
     public static string? RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(System.IO.Path.Combine(d.FullName, "Tower.sln"))) return d.FullName;
+            if (File.Exists(Path.Combine(d.FullName, "Tower.sln"))) return d.FullName;
         return null;
     }
 }

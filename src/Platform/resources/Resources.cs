@@ -21,7 +21,7 @@ public sealed class Resources
     internal Resources(Host host, string contentRoot)
     {
         this.host = host;
-        ContentRoot = System.IO.Path.GetFullPath(contentRoot);
+        ContentRoot = Path.GetFullPath(contentRoot);
     }
 
     // ---- templates ----
@@ -66,11 +66,11 @@ public sealed class Resources
     /// <summary>Full path of a content file, or null when the path is unsafe or the file is absent.</summary>
     public string? ResolveFile(string relativePath)
     {
-        if (string.IsNullOrWhiteSpace(relativePath) || relativePath.Contains('\0') || System.IO.Path.IsPathRooted(relativePath)) return null;
+        if (string.IsNullOrWhiteSpace(relativePath) || relativePath.Contains('\0') || Path.IsPathRooted(relativePath)) return null;
         var parts = relativePath.Replace('\\', '/').Split('/');
         if (parts.Any(p => p == ".." || p == ".")) return null;
-        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(ContentRoot, System.IO.Path.Combine(parts)));
-        if (!full.StartsWith(ContentRoot + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, Path.Combine(parts)));
+        if (!full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         return File.Exists(full) ? full : null;
     }
 
@@ -100,7 +100,7 @@ public sealed class Resources
         if (dir is null) yield break;
         foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var rel = System.IO.Path.GetRelativePath(ContentRoot, f).Replace('\\', '/');
+            var rel = Path.GetRelativePath(ContentRoot, f).Replace('\\', '/');
             yield return rel[..^extension.Length];
         }
     }
@@ -108,7 +108,7 @@ public sealed class Resources
     private string? ResolveFolder(string folder)
     {
         if (folder.Split('/').Any(p => p == "..")) return null;
-        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(ContentRoot, folder));
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, folder));
         return full.StartsWith(ContentRoot, StringComparison.Ordinal) && Directory.Exists(full) ? full : null;
     }
 

@@ -23,7 +23,7 @@ public sealed class HeadlessRunner
         var host = new Host(new HostOptions
         {
             ContentRoot = contentRoot,
-            DataDirectory = dataDirectory ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tower-test-" + Guid.NewGuid().ToString("N")),
+            DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "tower-test-" + Guid.NewGuid().ToString("N")),
             LogToConsole = false,
             LogFile = false,
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),

@@ -1,4 +1,4 @@
-using Tower.Platform.Path;
+using Tower.Platform.Pathfinding;
 using static Tower.Platform.Tests.PathFinding.GridFixture;
 
 namespace Tower.Platform.Tests.PathFinding;

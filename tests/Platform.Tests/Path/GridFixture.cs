@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tower.Platform.Path;
+using Tower.Platform.Pathfinding;
 
 namespace Tower.Platform.Tests.PathFinding;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tower.Platform.Path;
+using Tower.Platform.Pathfinding;
 using static Tower.Platform.Tests.PathFinding.GridFixture;
 
 namespace Tower.Platform.Tests.PathFinding;
