@@ -48,6 +48,7 @@ public sealed class RenderPipeline
                 if (c.destroyed || !c.Enabled) continue;
                 if (c is SpriteRenderer sr && sr.Sprite is not null) items.Add((sr.SortingOrder, seq++, sr));
                 else if (c is WorldText wt && wt.Text.Length > 0) items.Add((wt.SortingOrder, seq++, wt));
+                else if (c is Tilemap tm && tm.Count > 0) items.Add((tm.SortingOrder, seq++, tm));
             }
         }
         items.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
@@ -69,6 +70,17 @@ public sealed class RenderPipeline
                 // Position is the text's centre line; the command takes the top of the line.
                 list.AddText(wt.Text, p + new Vector2(0, size / 2f), size, wt.Color,
                     wt.Anchor switch { TextAnchor.Left => TextAlign.Left, TextAnchor.Right => TextAlign.Right, _ => TextAlign.Center }, wt.Outline);
+            }
+            else if (c is Tilemap tm)
+            {
+                var rot = t.RotationZ * MathF.PI / 180f;
+                // Rows from the top down, so a tall tile overlaps the row behind it, the same way every frame.
+                foreach (var (cell, sp) in tm.Tiles.OrderByDescending(x => x.Cell.y).ThenBy(x => x.Cell.x))
+                {
+                    var centre = tm.GetCellCenterWorld(cell);
+                    var k = ppu / sp.PixelsPerUnit;
+                    list.AddSprite(sp, cam.WorldToViewport(new Vector2(centre.X, centre.Y)), new Vector2(k * s.X, k * s.Y), rot, tm.Color);
+                }
             }
         }
     }

@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using Tower.Platform;
+
+namespace Tower.Game.Content;
+
+/// <summary>
+/// Loads every floor, template and story file of a content folder and lists every fault with file and
+/// line: what the loader finds (syntax, unknown keys and fields, missing templates, sprites and sounds,
+/// entities off the grid or on a wall, names used twice in a group) and what only the whole tower shows
+/// (stairs to a missing floor or onto a wall, monster templates whose id is not their own).
+/// </summary>
+public sealed class ContentChecker
+{
+    public const string StoryFolder = "Story";
+
+    /// <summary>Parses one story file and gives its faults; none until the story runtime is there.</summary>
+    public Func<string, string, IEnumerable<ContentProblem>>? StoryParser { get; set; }
+
+    public sealed record Result(IReadOnlyList<ContentProblem> Problems, int Floors, int Templates, int StoryFiles, IReadOnlyList<string> Notes)
+    {
+        public bool Ok => Problems.Count == 0;
+
+        public string Summary =>
+            $"content check: {Floors} floors, {Templates} templates, {StoryFiles} story files, " +
+            (Ok ? "no problems" : $"{Problems.Count} problem{(Problems.Count == 1 ? "" : "s")}") +
+            (Notes.Count > 0 ? " (" + string.Join("; ", Notes) + ")" : "");
+    }
+
+    public Result Check(string contentRoot)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tower-check-" + Guid.NewGuid().ToString("N"));
+        var host = new Host(new HostOptions { ContentRoot = contentRoot, DataDirectory = data, LogToConsole = false, LogFile = false });
+        try { return Check(host); }
+        finally
+        {
+            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    public Result Check(Host host)
+    {
+        var lib = new ContentLibrary(host);
+        var extra = new List<ContentProblem>();
+        var notes = new List<string>();
+
+        // Objects are built under a switched-off parent, so no component behaviour runs.
+        var shelf = host.CreateObject("ContentCheck");
+        shelf.SetActive(false);
+
+        var templates = lib.TemplatePaths.ToList();
+        foreach (var path in templates)
+        {
+            var t = lib.LoadTemplate(path);
+            if (t is null) continue;
+            var o = host.Instantiate(t, Vector3.Zero, shelf.Transform);
+            var (file, line) = lib.SourceOf(path) ?? ("Prefabs", 1);
+            CheckMonsterId(path, o, file, line, extra);
+        }
+
+        var numbers = lib.FloorNumbers.ToList();
+        foreach (var file in host.Resources.List("Floors", ".yaml").Select(p => p + ".yaml"))
+            if (!numbers.Any(n => file == $"Floors/Floor_{n.ToString(CultureInfo.InvariantCulture)}.yaml"))
+                extra.Add(new ContentProblem(file, 1, "a floor file is named Floor_<number>.yaml"));
+        foreach (var n in numbers)
+        {
+            var floor = lib.LoadFloor(n);
+            var t = lib.LoadTemplate(ContentLibrary.FloorTemplatePrefix + n.ToString(CultureInfo.InvariantCulture));
+            if (floor is null || t is null) continue;
+            var o = host.Instantiate(t, new Vector3(ContentLibrary.FloorOrigin, 0f), shelf.Transform);
+            foreach (var group in ContentLibrary.Groups)
+            {
+                var defs = floor.InGroup(group).ToList();
+                var objs = o.Find(group)!.Transform.Children.Select(c => c.Owner).ToList();
+                for (int i = 0; i < Math.Min(defs.Count, objs.Count); i++)
+                {
+                    // Items and doors only exist on floors; a template may leave them for its users to finish.
+                    CheckEntity(objs[i], defs[i], extra);
+                    if (objs[i].GetComponent<Stairs>() is { } stairs) CheckStairs(lib, defs[i], stairs, extra);
+                }
+            }
+        }
+
+        int stories = CheckStories(host, extra, notes);
+        if (!lib.CheckSprites) notes.Add("sprites not checked: no Sprites folder yet");
+        if (!lib.CheckSounds) notes.Add("sounds not checked: no Audio folder yet");
+        host.DestroyImmediate(shelf);
+
+        var all = lib.Problems.Concat(extra).Distinct()
+            .OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line).ToList();
+        return new Result(all, numbers.Count, templates.Count, stories, notes);
+    }
+
+    private static void CheckMonsterId(string path, SceneObject o, string file, int line, List<ContentProblem> extra)
+    {
+        const string prefix = "Prefabs/Monster/Monster_";
+        if (!path.StartsWith(prefix, StringComparison.Ordinal)) return;
+        if (!int.TryParse(path[prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return;
+        var m = o.GetComponent<Monster>();
+        if (m is null) extra.Add(new ContentProblem(file, line, $"{path} has no Monster component"));
+        else if (m.monsterId != id) extra.Add(new ContentProblem(file, line, $"{path} carries monsterId {m.monsterId}, not its own id {id}"));
+    }
+
+    private static void CheckEntity(SceneObject o, EntityDefinition def, List<ContentProblem> extra)
+    {
+        string file = def.File;
+        int line = def.Line;
+        if (o.GetComponent<Item>() is { } item && item.itemName.Length == 0 && item.ITEMID == 0
+            && item.HP <= 0 && item.ATK <= 0 && item.DEF <= 0 && item.SPEED <= 0 && item.LEVEL <= 0 && item.EXP <= 0 && item.GOLD <= 0)
+            extra.Add(new ContentProblem(file, line, $"item {o.Name} has no name, bonus or item id"));
+        if (o.GetComponent<Door>() is { eventName: DoorEvents.NEED_ITEM } door
+            && !(door.eventParams.Count > 0 && int.TryParse(door.eventParams[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0))
+            extra.Add(new ContentProblem(file, line, $"door {o.Name} needs an item but names no item id in eventParams"));
+        // The grid weights lava by its name.
+        if (o.GetComponent<LavaTrigger>() is not null && !o.Name.Contains("Lava", StringComparison.Ordinal))
+            extra.Add(new ContentProblem(file, line, $"lava {o.Name} needs \"Lava\" in its name"));
+    }
+
+    private static void CheckStairs(ContentLibrary lib, EntityDefinition def, Stairs stairs, List<ContentProblem> extra)
+    {
+        var where = $"Stairs/{def.Name}";
+        var to = stairs.toGrid;
+        if (to.X < 0 || to.Y < 0)
+        {
+            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: no arrival cell (toGrid)"));
+            return;
+        }
+        var target = lib.LoadFloor(stairs.toFloorNum);
+        if (target is null)
+        {
+            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: leads to floor {stairs.toFloorNum}, which does not exist"));
+            return;
+        }
+        int x = (int)to.X, y = (int)to.Y;
+        if (!FloorDefinition.OnGrid(x, y))
+            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: arrives off the grid of floor {stairs.toFloorNum} at ({x}, {y})"));
+        else if (target.IsWall(x, y))
+            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: arrives on a wall of floor {stairs.toFloorNum} at ({x}, {y})"));
+    }
+
+    private int CheckStories(Host host, List<ContentProblem> extra, List<string> notes)
+    {
+        var root = Path.Combine(host.Resources.ContentRoot, StoryFolder);
+        if (!Directory.Exists(root))
+        {
+            notes.Add("no story files yet");
+            return 0;
+        }
+        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        if (StoryParser is null)
+        {
+            notes.Add("story files not parsed: no story runtime yet");
+            return files.Count;
+        }
+        foreach (var f in files)
+        {
+            var rel = Path.GetRelativePath(host.Resources.ContentRoot, f).Replace('\\', '/');
+            extra.AddRange(StoryParser(rel, File.ReadAllText(f)));
+        }
+        return files.Count;
+    }
+}

@@ -1,0 +1,21 @@
+using Tower.Platform;
+
+namespace Tower.Game.Content;
+
+/// <summary>One entity of a floor file: its group, object name, cell and where it was written.</summary>
+public sealed class EntityDefinition
+{
+    internal EntityDefinition(string group, string name, Vector2Int cell, string file, int line, ObjectSpec spec)
+    {
+        Group = group; Name = name; Cell = cell; File = file; Line = line; Spec = spec;
+    }
+
+    public string Group { get; }
+    public string Name { get; }
+    public Vector2Int Cell { get; }
+    public string File { get; }
+    public int Line { get; }
+    /// <summary>The template it names, as a resource path; null when it names none.</summary>
+    public string? Template => Spec.Template is null ? null : ContentLibrary.TemplatePath(Spec.Template);
+    internal ObjectSpec Spec { get; }
+}
