@@ -3,7 +3,7 @@ namespace Tower.Platform.Story;
 /// <summary>
 /// The scene's story: the loaded blocks, their variables and the blocks that run. Blocks advance in the
 /// flowchart's per-frame step: a started block begins at the next frame, a "wait" ends in the frame its
-/// time runs out, and an answer from a view or the game is taken up at the next frame, so views and
+/// time runs out, and an answer that a view or the game gives later is taken up at the next frame, so views and
 /// operations are never re-entered from their own callbacks.
 /// </summary>
 public sealed class Flowchart : Component
