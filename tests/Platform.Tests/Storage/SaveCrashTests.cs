@@ -39,11 +39,15 @@ public sealed class SaveCrashTests : IDisposable
         Assert.True(store.Save("run", CrashRecord.Make(0), File).Ok);
         var before = System.IO.File.ReadAllBytes(temp.File(File));
 
-        using (var child = StartWriter("pause"))
+        var child = StartWriter("pause");
+        try
         {
             Assert.Equal("paused", ReadLine(child));
             var half = new FileInfo(temp.File("save/.autosave.writing"));
             Assert.True(half.Exists && half.Length > 0, "the writer should be stopped inside its temporary file");
+        }
+        finally
+        {
             Kill(child);
         }
 
@@ -60,12 +64,16 @@ public sealed class SaveCrashTests : IDisposable
     public void Killed_while_saving_over_and_over_the_file_holds_one_whole_generation()
     {
         new SaveStore(temp.Path).Save("run", CrashRecord.Make(0), File);
-        using (var child = StartWriter("loop"))
+        var child = StartWriter("loop");
+        try
         {
             Assert.Equal("writing 1", ReadLine(child));
             Assert.Equal("committed 1", ReadLine(child));
             Assert.Equal("writing 2", ReadLine(child));
             // Generation 2 is trickling out to the disk now.
+        }
+        finally
+        {
             Kill(child);
         }
 
@@ -102,18 +110,22 @@ public sealed class SaveCrashTests : IDisposable
     private static string? ReadLine(Process child)
     {
         var line = child.StandardOutput.ReadLineAsync();
-        if (!line.Wait(childTimeout))
-        {
-            Kill(child);
-            Assert.Fail("the writer said nothing in time: " + child.StandardError.ReadToEnd());
-        }
+        if (!line.Wait(childTimeout)) Assert.Fail("the writer said nothing in time");
         if (line.Result is null) Assert.Fail("the writer stopped: " + child.StandardError.ReadToEnd());
         return line.Result;
     }
 
+    /// <summary>Ends the writer this test started, whatever state it is in, and frees its handle.</summary>
     private static void Kill(Process child)
     {
-        child.Kill(entireProcessTree: true);
-        child.WaitForExit();
+        try
+        {
+            if (!child.HasExited) child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        finally
+        {
+            child.Dispose();
+        }
     }
 }
