@@ -224,11 +224,7 @@ public sealed class Resources
         Span<byte> head = stackalloc byte[24];
         using var fs = File.OpenRead(file);
         if (fs.Read(head) < 24) return null;
-        ReadOnlySpan<byte> sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (!head[..8].SequenceEqual(sig)) return null;
-        int w = BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
-        int h = BinaryPrimitives.ReadInt32BigEndian(head[20..24]);
-        return w > 0 && h > 0 ? (w, h) : null;
+        return PngHeader.TryReadSize(head, out var w, out var h) ? (w, h) : null;
     }
 
     // ---- audio ----

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 
-namespace Tower.Platform.Storage;
+namespace Tower.Platform;
 
-internal static class PngHeader
+public static class PngHeader
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
