@@ -8,5 +8,6 @@ public static class Catalog
         foreach (var s in Tiles.All(a)) yield return s;
         foreach (var s in Doors.All(a)) yield return s;
         foreach (var s in Items.All(a)) yield return s;
+        foreach (var s in Figures.All(a)) yield return s;
     }
 }
