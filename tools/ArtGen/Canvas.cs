@@ -97,6 +97,39 @@ public sealed class Canvas
             }
     }
 
+    /// <summary>A filled polygon (even-odd rule, sampled at pixel centres).</summary>
+    public void Polygon(uint c, params (float x, float y)[] pts)
+    {
+        float minY = pts.Min(p => p.y), maxY = pts.Max(p => p.y);
+        for (int y = (int)MathF.Floor(minY); y <= (int)MathF.Ceiling(maxY); y++)
+        {
+            float sy = y + 0.5f;
+            var xs = new List<float>();
+            for (int i = 0; i < pts.Length; i++)
+            {
+                var (x0, y0) = pts[i];
+                var (x1, y1) = pts[(i + 1) % pts.Length];
+                if ((y0 <= sy && y1 > sy) || (y1 <= sy && y0 > sy)) xs.Add(x0 + (sy - y0) / (y1 - y0) * (x1 - x0));
+            }
+            xs.Sort();
+            for (int k = 0; k + 1 < xs.Count; k += 2)
+                for (int x = (int)MathF.Ceiling(xs[k] - 0.5f); x <= (int)MathF.Floor(xs[k + 1] - 0.5f); x++) this[x, y] = c;
+        }
+    }
+
+    /// <summary>An ellipse lit from the top left: a light rim, a mid body and a dark lower right.</summary>
+    public void ShadedEllipse(float cx, float cy, float rx, float ry, uint light, uint mid, uint dark)
+    {
+        for (int y = (int)MathF.Floor(cy - ry); y <= (int)MathF.Ceiling(cy + ry); y++)
+            for (int x = (int)MathF.Floor(cx - rx); x <= (int)MathF.Ceiling(cx + rx); x++)
+            {
+                float dx = (x + 0.5f - cx) / rx, dy = (y + 0.5f - cy) / ry, d = dx * dx + dy * dy;
+                if (d > 1f) continue;
+                float side = dx * 0.7f + dy * 0.7f;
+                this[x, y] = side > 0.45f && d > 0.35f ? dark : side < -0.55f && d > 0.45f ? light : mid;
+            }
+    }
+
     /// <summary>Copies the opaque pixels of another picture onto this one.</summary>
     public void Blit(Canvas src, int dx, int dy, bool flipX = false, int scale = 1)
     {

@@ -9,5 +9,6 @@ public static class Catalog
         foreach (var s in Doors.All(a)) yield return s;
         foreach (var s in Items.All(a)) yield return s;
         foreach (var s in Figures.All(a)) yield return s;
+        foreach (var s in Bosses.All(a)) yield return s;
     }
 }

@@ -24,6 +24,8 @@ public static class Figures
                 Note = "rows down, left, right, up; frames 0..7 = down0 down1 left0 left1 right0 right1 up0 up1; " + note,
             };
         foreach (var m in Monsters) yield return Monster(a, m);
+        foreach (var n in Characters)
+            yield return new SpriteOut { Path = "Sprites/NPC/" + n.Slug, Frames = Idler(a, n), Note = n.Note.Length > 0 ? n.Note : "idle" };
     }
 
     /// <summary>How a figure idles: a breathing squat, a second drawn pose, or hovering.</summary>
@@ -66,6 +68,18 @@ public static class Figures
         new("swordsman", "monsters:swordsman"),
         new("sorcerer", "monsters:sorcerer"),
         new("vampire", "monsters:vampire"),
+    ];
+
+    public static readonly Fig[] Characters =
+    [
+        new("oldman", "npc:oldman", Note: "old man with a staff"),
+        new("merchant", "npc:merchant", Note: "shopkeeper"),
+        new("merchant2", "npc:merchant", "g>r n>y u>r", Layers: [new("npc:hat2", 6, 0)], Note: "travelling merchant in red"),
+        new("thief", "npc:thief"),
+        new("fairy", "npc:fairy", Idle: Idle.Pair, Note: "hovers, wings beat"),
+        new("princess", "npc:princess"),
+        // the impostor: red pupils and a tail tip peeking from under the gown
+        new("princess_fake", "npc:princess", "0>r", Layers: [new("npc:tail", 19, 17)], Note: "the impostor: red eyes, a tail tip under the gown"),
     ];
 
     private static SpriteOut Monster(Art a, Fig f) => new()
