@@ -90,7 +90,7 @@ public static class Doors
             for (int x = 3; x < 24; x += 6) { p[x, y] = a['5']; p[x + 1, y + 1] = a['1']; }
         p.HLine(1, 22, 1, a['5']);
         p.HLine(1, 22, 25, a['1']);
-        return new SpriteOut { Path = "Sprites/Doors/iron", Frames = Slide(a, p), Note = "closed to open; opened by story or monsters, not keys" };
+        return new SpriteOut { Path = "Sprites/Doors/iron", Frames = Slide(a, p), Note = "closed to open" };
     }
 
     /// <summary>A shimmering barrier that thins out to nothing.</summary>

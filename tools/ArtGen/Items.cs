@@ -18,7 +18,7 @@ public static class Items
         yield return It("key_red", "key", "y>r Y>R l>p");
         yield return It("key_green", "key", "y>g Y>G l>h");
         yield return It("key_magic", "key", "y>v Y>V l>m", "magic key");
-        yield return It("big_key", "bigkey", "", "opens every yellow door of a floor");
+        yield return It("big_key", "bigkey");
         yield return It("potion_red", "potion");
         yield return It("potion_blue", "potion", "r>b R>B p>c");
         yield return It("potion_green", "potion", "r>g R>G p>h");
