@@ -7,9 +7,9 @@ public static class Tiles
 
     public static IEnumerable<SpriteOut> All(Art a)
     {
-        yield return One("Sprites/Tiles/ground", Ground(a, '3', '2', '4', 11), "grey flagstones");
-        yield return One("Sprites/Tiles/ground2", Ground(a, 'u', 'n', 'l', 12), "sandstone flagstones");
-        yield return One("Sprites/Tiles/ground3", Ground(a, 'T', '1', 't', 13), "mossy dark stone (basement)");
+        yield return One("Sprites/Tiles/ground", Floor(a), "grey slabs");
+        yield return One("Sprites/Tiles/ground2", Ground(a, Canvas.Mix(a['N'], a['n'], 0.45f), a['n'], a['1'], 12), "brown slabs");
+        yield return One("Sprites/Tiles/ground3", Ground(a, Canvas.Mix(a['T'], a['1'], 0.35f), a['T'], a['X'], 13), "mossy dark slabs (basement)");
         yield return One("Sprites/Tiles/wall", Wall(a, '4', '5', '3', '2', 21), "grey brick");
         yield return One("Sprites/Tiles/wall2", Wall(a, 'n', 'u', 'N', '1', 22), "red-brown brick");
         yield return One("Sprites/Tiles/wall3", Wall(a, 'j', 'b', 'x', 'X', 23), "blue brick (upper floors)");
@@ -22,29 +22,35 @@ public static class Tiles
 
     private static SpriteOut One(string path, Canvas c, string note) => new() { Path = path, Frames = [c], Note = note };
 
-    /// <summary>Four flagstones with mortar between them, a lit top-left edge and a few speckles.</summary>
-    public static Canvas Ground(Art a, char baseC, char dark, char light, uint seed)
+    /// <summary>
+    /// Four square slabs, each lit on its top-left edge and shadowed on its bottom-right, with a few
+    /// speckles. Kept darker than the walls so the walls stand out and outlined sprites read on it.
+    /// </summary>
+    public static Canvas Ground(Art a, uint baseC, uint light, uint dark, uint seed)
     {
         var c = new Canvas(S, S);
-        c.FillAll(a[baseC]);
+        c.FillAll(baseC);
         var rng = new Rng(seed);
-        // offset stones so the grid does not read as a chessboard
-        int[][] stones = [[0, 0, 16, 12], [16, 0, 16, 12], [0, 12, 10, 20], [10, 12, 22, 10], [10, 22, 22, 10]];
-        foreach (var st in stones)
+        for (int sy = 0; sy < S; sy += 16)
+            for (int sx = 0; sx < S; sx += 16)
+            {
+                c.HLine(sx, sx + 15, sy + 15, dark);
+                c.VLine(sx + 15, sy, sy + 15, dark);
+                c.HLine(sx, sx + 14, sy, Canvas.Mix(baseC, light, 0.6f));
+                c.VLine(sx, sy, sy + 14, Canvas.Mix(baseC, light, 0.6f));
+                c[sx + 15, sy] = Canvas.Mix(baseC, dark, 0.5f);
+                c[sx, sy + 15] = Canvas.Mix(baseC, dark, 0.5f);
+            }
+        for (int i = 0; i < 12; i++)
         {
-            int x = st[0], y = st[1], w = st[2], h = st[3];
-            c.HLine(x, x + w - 1, y + h - 1, a[dark]);
-            c.VLine(x + w - 1, y, y + h - 1, a[dark]);
-            c.HLine(x, x + w - 2, y, Canvas.Mix(a[baseC], a[light], 0.45f));
-            c.VLine(x, y, y + h - 2, Canvas.Mix(a[baseC], a[light], 0.45f));
-        }
-        for (int i = 0; i < 14; i++)
-        {
-            int x = rng.Next(S), y = rng.Next(S);
-            if (c[x, y] == a[baseC]) c[x, y] = Canvas.Mix(a[baseC], i % 2 == 0 ? a[dark] : a[light], 0.5f);
+            int x = 2 + rng.Next(12) + rng.Next(2) * 16, y = 2 + rng.Next(12) + rng.Next(2) * 16;
+            c[x, y] = Canvas.Mix(baseC, i % 3 == 0 ? light : dark, 0.45f);
         }
         return c;
     }
+
+    /// <summary>The plain floor of most levels; the hidden wall and the stairs sit on it.</summary>
+    public static Canvas Floor(Art a) => Ground(a, Canvas.Mix(a['2'], a['3'], 0.3f), a['3'], a['1'], 11);
 
     /// <summary>Bricks in running bond with a bevel: light on top, shadow below, so walls stand up from the floor.</summary>
     public static Canvas Wall(Art a, char baseC, char light, char dark, char mortar, uint seed)
@@ -123,7 +129,7 @@ public static class Tiles
     public static List<Canvas> HiddenWall(Art a)
     {
         var wall = Wall(a, '4', '5', '3', '2', 21);
-        var floor = Ground(a, '3', '2', '4', 11);
+        var floor = Floor(a);
         var rng = new Rng(5);
         var order = new float[S * S];
         for (int i = 0; i < order.Length; i++)
@@ -151,7 +157,7 @@ public static class Tiles
 
     public static Canvas StairsUp(Art a)
     {
-        var c = Ground(a, '3', '2', '4', 11);
+        var c = Floor(a);
         // five steps rising toward the top; the far steps are narrower and lighter
         for (int i = 0; i < 5; i++)
         {
@@ -170,7 +176,7 @@ public static class Tiles
 
     public static Canvas StairsDown(Art a)
     {
-        var c = Ground(a, '3', '2', '4', 11);
+        var c = Floor(a);
         c.Fill(3, 2, S - 6, S - 4, a['X']);
         // steps sinking into the dark: near steps bright, deeper ones fading
         char[] tone = ['4', '3', '2', '1'];
