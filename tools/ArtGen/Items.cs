@@ -82,16 +82,21 @@ public static class Items
             var b = tiers[t];
             var c = new Canvas(S, S);
             int hx = 8, hy = 23; // where the blade meets the guard
-            for (int i = 1; i <= b.Length; i++)
+            int len = Math.Min(b.Length, 19);
+            for (int i = 1; i <= len; i++)
             {
                 int x = hx + i, y = hy - i;
-                c[x, y] = a[b.Mid];
+                // the edge facing the light, the flat, and the shadowed edge
                 c[x - 1, y] = a[b.Light];
+                c[x, y - 1] = a[b.Light];
+                c[x, y] = a[b.Mid];
+                c[x + 1, y] = a[b.Dark];
                 c[x, y + 1] = a[b.Dark];
-                if (b.Wide) { c[x + 1, y] = a[b.Dark]; c[x - 1, y - 1] = a[b.Light]; }
+                if (b.Wide) { c[x - 1, y - 1] = a['W']; c[x + 1, y + 1] = a[b.Dark]; }
             }
-            int tx = hx + b.Length, ty = hy - b.Length;
+            int tx = hx + len, ty = hy - len;
             c[tx + 1, ty - 1] = a[b.Light];
+            c[tx + 1, ty] = a[b.Mid];
             // cross guard, perpendicular to the blade
             for (int k = -4; k <= 4; k++) { c[hx + k, hy + k] = a[b.Guard]; c[hx + k, hy + k - 1] = a[b.GuardLight]; }
             if (t == 4)
