@@ -19,12 +19,13 @@ public static class Program
             return 0;
         }
 
-        LaunchSettings.Current = new LaunchSettings { ServerUrl = options.ServerUrl };
-
         var audio = MonoGameAudioBackend.Create(out var audioProblem);
         var host = new Host(new HostOptions { DataDirectory = options.DataDirectory, AudioBackend = audio });
         if (audioProblem is not null) host.Log.Warning(audioProblem);
         host.Log.Info($"[Desktop] data directory: {host.Device.DataDirectory}");
+        var settings = GameSettings.Load(host.Device.DataDirectory);
+        if (options.ServerUrl is not null) settings.ServerAddress = options.ServerUrl;
+        GameSettings.Current = settings;
         GameSetup.Register(host);
 
         var scene = options.Scene ?? GameSetup.FirstScene;
