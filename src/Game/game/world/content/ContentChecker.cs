@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tower.Platform;
+using Tower.Platform.Story;
 
 namespace Tower.Game.Content;
 
@@ -12,10 +13,18 @@ namespace Tower.Game.Content;
 /// </summary>
 public sealed class ContentChecker
 {
-    public const string StoryFolder = "Story";
+    public const string StoryFolder = "story";
 
-    /// <summary>Parses one story file and gives its faults; none until the story runtime is there.</summary>
-    public Func<string, string, IEnumerable<ContentProblem>>? StoryParser { get; set; }
+    /// <summary>
+    /// Registers the operations story blocks may call, so that the story's own load checks every call.
+    /// By default the story bridge's public operations.
+    /// </summary>
+    public Action<Host, StoryOperations> RegisterStoryOperations { get; set; } = (host, ops) =>
+    {
+        var shelf = host.CreateObject("StoryCheck");
+        shelf.SetActive(false);
+        ops.RegisterMethods(shelf.AddComponent<StoryInterfaceManager>());
+    };
 
     public sealed record Result(IReadOnlyList<ContentProblem> Problems, int Floors, int Templates, int StoryFiles, IReadOnlyList<string> Notes)
     {
@@ -141,22 +150,20 @@ public sealed class ContentChecker
     private int CheckStories(Host host, List<ContentProblem> extra, List<string> notes)
     {
         var root = Path.Combine(host.Resources.ContentRoot, StoryFolder);
-        if (!Directory.Exists(root))
+        var files = Directory.Exists(root)
+            ? Directory.EnumerateFiles(root, "*.story", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList()
+            : new List<string>();
+        if (files.Count == 0)
         {
             notes.Add("no story files yet");
             return 0;
         }
-        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
-        if (StoryParser is null)
-        {
-            notes.Add("story files not parsed: no story runtime yet");
-            return files.Count;
-        }
-        foreach (var f in files)
-        {
-            var rel = Path.GetRelativePath(host.Resources.ContentRoot, f).Replace('\\', '/');
-            extra.AddRange(StoryParser(rel, File.ReadAllText(f)));
-        }
+        // The story's own loader reports syntax, variables and every call with file and line.
+        var flow = host.CreateObject("StoryCheck").AddComponent<Flowchart>();
+        RegisterStoryOperations(host, flow.Operations);
+        var sources = files.Select(f => new StorySource(Path.GetRelativePath(host.Resources.ContentRoot, f).Replace('\\', '/'), File.ReadAllText(f)));
+        foreach (var e in flow.Load(sources))
+            extra.Add(new ContentProblem(e.File, Math.Max(1, e.Line), e.Message));
         return files.Count;
     }
 }
