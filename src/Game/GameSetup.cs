@@ -1,3 +1,4 @@
+using Tower.Game.Content;
 using Tower.Platform;
 
 namespace Tower;
@@ -11,5 +12,7 @@ public static class GameSetup
     public static void Register(Host host)
     {
         Demo.HostDemoScene.Register(host);
+        // Floors and entity templates from the content folder, found by resource path.
+        ContentLibrary.Install(host);
     }
 }
