@@ -197,7 +197,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         if (g is null) return;
         tintTime += dt;
         float k = Colors.FadeDuration <= 0 ? 1 : Math.Min(1, tintTime / Colors.FadeDuration);
-        g.StateTint = Color.Lerp(tintFrom, tintTo, k);
+        g.StateTint = k >= 1 ? tintTo : Color.Lerp(tintFrom, tintTo, k);
         if (k >= 1) tintTime = -1;
     }
 
