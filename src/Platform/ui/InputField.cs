@@ -152,6 +152,8 @@ public sealed class InputField : Selectable, ISubmitHandler, IUiOverlay
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
+        // A press on a field that is still selected but lost the keyboard gives it back.
+        if (!focused && IsInteractable() && ReferenceEquals(UiSystem.For(Host).EventSystem?.CurrentSelected, Owner)) Focus();
         if (!focused) return;
         caret = anchor = IndexAt(e.Position);
         blinkStart = Host.Time.Elapsed;
