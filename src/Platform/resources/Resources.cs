@@ -21,7 +21,8 @@ public sealed class Resources
     internal Resources(Host host, string contentRoot)
     {
         this.host = host;
-        ContentRoot = Path.GetFullPath(contentRoot);
+        // Without a trailing separator, so the inside-the-folder checks below hold for "content/" too.
+        ContentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
     }
 
     // ---- templates ----
@@ -66,12 +67,20 @@ public sealed class Resources
     /// <summary>Full path of a content file, or null when the path is unsafe or the file is absent.</summary>
     public string? ResolveFile(string relativePath)
     {
-        if (string.IsNullOrWhiteSpace(relativePath) || relativePath.Contains('\0') || Path.IsPathRooted(relativePath)) return null;
+        if (string.IsNullOrWhiteSpace(relativePath)) return null;
+        var full = Inside(relativePath);
+        return full is not null && full != ContentRoot && File.Exists(full) ? full : null;
+    }
+
+    /// <summary>The full path of a relative path that stays inside the content folder (the folder itself for ""), or null.</summary>
+    private string? Inside(string relativePath)
+    {
+        if (relativePath.Contains('\0') || Path.IsPathRooted(relativePath)) return null;
         var parts = relativePath.Replace('\\', '/').Split('/');
         if (parts.Any(p => p == ".." || p == ".")) return null;
         var full = Path.GetFullPath(Path.Combine(ContentRoot, Path.Combine(parts)));
-        if (!full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-        return File.Exists(full) ? full : null;
+        if (full == ContentRoot) return full;
+        return full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
     private static readonly string[] dataExtensions = { "", ".yaml", ".yml", ".txt", ".json", ".story" };
@@ -107,9 +116,8 @@ public sealed class Resources
 
     private string? ResolveFolder(string folder)
     {
-        if (folder.Split('/').Any(p => p == "..")) return null;
-        var full = Path.GetFullPath(Path.Combine(ContentRoot, folder));
-        return full.StartsWith(ContentRoot, StringComparison.Ordinal) && Directory.Exists(full) ? full : null;
+        var full = Inside(folder);
+        return full is not null && Directory.Exists(full) ? full : null;
     }
 
     // ---- sprites ----
@@ -179,19 +187,24 @@ public sealed class Resources
                     border = ((int)l, (int)b, (int)r, (int)t);
                     break;
                 case "grid":
-                    ok = Num(1, out var gw) & Num(2, out var gh) && gw > 0 && gh > 0;
+                    // Whole pixels only: a cell under one pixel would never step across the picture.
+                    ok = Num(1, out var gw) & Num(2, out var gh) && gw >= 1 && gh >= 1 && gw == MathF.Floor(gw) && gh == MathF.Floor(gh);
+                    if (ok && (gw > tex.Width || gh > tex.Height))
+                    { error = $"line {i + 1}: grid {gw}×{gh} does not fit the {tex.Width}×{tex.Height} picture"; return null; }
                     if (ok)
                         for (int y = 0; y + gh <= tex.Height; y += (int)gh)
                             for (int x = 0; x + gw <= tex.Width; x += (int)gw)
                                 frames.Add(new Sprite($"{name}_{frames.Count}", tex, x, y, (int)gw, (int)gh, pivot, ppu, border));
                     break;
                 case "frame":
-                    ok = w.Length >= 6 && Num(2, out var fx) & Num(3, out var fy) & Num(4, out var fw) & Num(5, out var fh);
+                    // NAME X Y W H, optionally followed by both pivot numbers; anything else is a bad line.
+                    ok = (w.Length == 6 || w.Length == 8) && Num(2, out var fx) & Num(3, out var fy) & Num(4, out var fw) & Num(5, out var fh)
+                        && (w.Length == 6 || Num(6, out _) & Num(7, out _));
                     if (ok)
                     {
                         Num(2, out fx); Num(3, out fy); Num(4, out fw); Num(5, out fh);
                         var pv = pivot;
-                        if (w.Length >= 8 && Num(6, out var fpx) & Num(7, out var fpy)) pv = new Vector2(fpx, fpy);
+                        if (w.Length == 8 && Num(6, out var fpx) & Num(7, out var fpy)) pv = new Vector2(fpx, fpy);
                         if (fx < 0 || fy < 0 || fx + fw > tex.Width || fy + fh > tex.Height || fw <= 0 || fh <= 0)
                         { error = $"line {i + 1}: frame {w[1]} lies outside the {tex.Width}×{tex.Height} picture"; return null; }
                         frames.Add(new Sprite(w[1], tex, (int)fx, (int)fy, (int)fw, (int)fh, pv, ppu, border));
@@ -211,11 +224,7 @@ public sealed class Resources
         Span<byte> head = stackalloc byte[24];
         using var fs = File.OpenRead(file);
         if (fs.Read(head) < 24) return null;
-        ReadOnlySpan<byte> sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (!head[..8].SequenceEqual(sig)) return null;
-        int w = BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
-        int h = BinaryPrimitives.ReadInt32BigEndian(head[20..24]);
-        return w > 0 && h > 0 ? (w, h) : null;
+        return PngHeader.TryReadSize(head, out var w, out var h) ? (w, h) : null;
     }
 
     // ---- audio ----

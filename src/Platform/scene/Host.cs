@@ -41,6 +41,8 @@ public sealed class Host
     public IClock Clock { get; set; } = new SystemClock();
     public IRandomSource Random { get; set; } = new SystemRandom();
     public string? ActiveScene { get; private set; }
+    /// <summary>Counts calls of <see cref="Step"/>; bumped as a frame begins.</summary>
+    internal long StepSerial { get; private set; }
     public bool QuitRequested { get; private set; }
 
     public Host(HostOptions? options = null)
@@ -96,6 +98,7 @@ public sealed class Host
     /// <summary>Marks a root object as one that survives scene loads.</summary>
     public void KeepAcrossLoads(SceneObject o)
     {
+        if (o.destroyed) return;
         if (o.Parent is not null) o.Transform.SetParent(null, true);
         o.keepAcrossLoads = true;
     }
@@ -271,13 +274,22 @@ public sealed class Host
             foreach (var c in ordered) TryCreate(c);
             foreach (var c in ordered) TryEnable(c);
         }
-        else foreach (var c in comps) TryDisable(c);
+        else
+            foreach (var c in comps)
+            {
+                TryDisable(c);
+                // As in a component engine: switching the object off ends its routines (switching only
+                // the component off does not); delayed calls and tweens carry on.
+                Routines.StopAll(c);
+            }
 
+        // The object whose flag or parent changed is taken whatever its own flag; below it, only the
+        // children that are switched on themselves follow the change.
         static void Collect(SceneObject o, List<Component> list)
         {
-            if (!o.ActiveSelf) return;
             list.AddRange(o.components);
-            foreach (var ch in o.Transform.children) Collect(ch.Owner, list);
+            foreach (var ch in o.Transform.children)
+                if (ch.Owner.ActiveSelf) Collect(ch.Owner, list);
         }
     }
 
@@ -327,6 +339,10 @@ public sealed class Host
         current = this;
         var dt = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
         Time.FrameDeltaTime = dt;
+        // The time of this frame, its own delta included, for every step of it: a delay or wait made
+        // during the frame counts from here, so it never falls due in the frame that made it.
+        Time.Elapsed += dt;
+        StepSerial++;
         Input.BeginFrame();
 
         RunStarts();
@@ -356,10 +372,9 @@ public sealed class Host
         foreach (var c in Snapshot())
             if (c.hooks.Late && c.started && c.IsActiveAndEnabled) Guard(c, "OnLateFrame", c.OnLateFrame);
 
-        Time.Elapsed += dt;
         Timers.Run();
         Routines.Run();
-        Tweens.Run(dt);
+        Tweens.Run();
         Audio.Update(dt);
 
         FlushDestroyed();
@@ -387,9 +402,11 @@ public sealed class Host
     /// <summary>Destroys now, running the destroy steps before returning.</summary>
     public void DestroyImmediate(HostObject? target)
     {
-        if (target is null || target.destroyed) return;
+        if (target is null) return;
         if (target is Transform) throw new InvalidOperationException("destroy the scene object, not its transform");
-        MarkGone(target);
+        // One already waiting for the end of the frame (itself or a parent) is finished now; the destroy
+        // step still runs once, since finishing skips components whose step already ran.
+        if (!target.destroyed) MarkGone(target);
         Finish(target);
     }
 
@@ -439,13 +456,14 @@ public sealed class Host
         Tweens.DropFor(c);
         Audio.DropFor(c);
         if (!c.created) return;
+        // Cleared first: a step that destroys its object again finds nothing left to run.
+        c.created = false;
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
             if (c.hooks.Disable) Guard(c, "OnDisabled", c.OnDisabled);
         }
         if (c.hooks.Destroy) Guard(c, "OnDestroyed", c.OnDestroyed);
-        c.created = false;
     }
 
     private void FlushDestroyed()

@@ -16,7 +16,7 @@ internal sealed class WaitSeconds(float seconds) : Wait
 {
     private double until;
     internal override bool Begin(Host host) { until = host.Time.Elapsed + seconds; return false; }
-    internal override bool Done(Host host) => host.Time.Elapsed + 1e-9 >= until;
+    internal override bool Done(Host host) => host.Time.Elapsed + Time.Slack >= until;
 }
 
 internal sealed class WaitFrames(int frames) : Wait
@@ -39,7 +39,16 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Wait? Waiting;
     internal Routine? WaitingFor;
-    public bool IsRunning { get; internal set; } = true;
+    /// <summary>The host frame in which it last ran; it runs at most once a frame.</summary>
+    internal long LastStep;
+    private bool running = true;
+
+    /// <summary>False once it finished, failed or was stopped, and at once when its owner is destroyed.</summary>
+    public bool IsRunning
+    {
+        get => running && Owner.IsAlive();
+        internal set => running = value;
+    }
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -61,7 +70,16 @@ public sealed class Routines
     {
         var r = new Routine(owner, body);
         if (!owner.IsAlive()) { r.IsRunning = false; return r; }
-        // Runs at once up to its first yield, like a call.
+        if (!owner.Owner.ActiveInHierarchy)
+        {
+            // Switching an object off ends its routines, so one cannot start on an object that is off.
+            host.Log.Warning($"Routine not started: {owner.Owner.Name} is inactive");
+            r.IsRunning = false;
+            return r;
+        }
+        // Runs at once up to its first yield, like a call; the rest waits for the next frame's turn,
+        // even when it was started inside a frame before the routines ran.
+        r.LastStep = host.StepSerial;
         Advance(r);
         if (r.IsRunning) running.Add(r);
         return r;
@@ -83,7 +101,8 @@ public sealed class Routines
         foreach (var r in running.ToArray())
         {
             if (!r.IsRunning) continue;
-            if (!r.Owner.IsAlive() || !r.Owner.OwnerOrNull!.ActiveInHierarchy) { if (!r.Owner.IsAlive()) r.IsRunning = false; continue; }
+            if (r.LastStep == host.StepSerial) continue;
+            r.LastStep = host.StepSerial;
             if (r.WaitingFor is not null)
             {
                 if (r.WaitingFor.IsRunning) continue;

@@ -171,22 +171,28 @@ public sealed class SceneObject : HostObject
 /// <summary>Resolves public instance methods by name; private ones are never reachable from a name.</summary>
 internal static class MethodLookup
 {
-    private static readonly Dictionary<(Type, string, int), MethodInfo?> cache = new();
+    private static readonly Dictionary<(Type, string, int), MethodInfo[]> cache = new();
 
+    /// <summary>
+    /// The public method of that name taking <paramref name="argCount"/> arguments (none or one); with one,
+    /// the overload whose parameter accepts <paramref name="arg"/>.
+    /// </summary>
     public static MethodInfo? Find(Type type, string name, int argCount, object? arg = null)
     {
-        MethodInfo? m;
+        MethodInfo[]? candidates;
         lock (cache)
         {
-            if (!cache.TryGetValue((type, name, argCount), out m))
+            if (!cache.TryGetValue((type, name, argCount), out candidates))
             {
-                m = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                    .FirstOrDefault(x => x.Name == name && x.GetParameters().Length == argCount && !x.IsGenericMethodDefinition);
-                cache[(type, name, argCount)] = m;
+                candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+                    .Where(x => x.Name == name && x.GetParameters().Length == argCount && !x.IsGenericMethodDefinition)
+                    .ToArray();
+                cache[(type, name, argCount)] = candidates;
             }
         }
-        if (m is not null && argCount == 1 && arg is not null && !m.GetParameters()[0].ParameterType.IsInstanceOfType(arg))
-            return null;
-        return m;
+        if (argCount == 0 || arg is null) return candidates.FirstOrDefault();
+        foreach (var m in candidates)
+            if (m.GetParameters()[0].ParameterType.IsInstanceOfType(arg)) return m;
+        return null;
     }
 }

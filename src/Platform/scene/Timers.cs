@@ -19,7 +19,7 @@ public sealed class Timers
 
     internal Timers(Host host) => this.host = host;
 
-    public int Count => entries.Count(e => !e.Dead);
+    public int Count => entries.Count(e => !e.Dead && e.Target.IsAlive());
 
     internal bool Schedule(Component target, string method, float seconds)
     {
@@ -42,6 +42,7 @@ public sealed class Timers
 
     internal bool IsPending(Component target, string method)
     {
+        if (!target.IsAlive()) return false; // dropped with its component, at once
         foreach (var e in entries)
             if (!e.Dead && e.Target == target && e.Method == method) return true;
         return false;
@@ -50,13 +51,13 @@ public sealed class Timers
     internal void Run()
     {
         if (entries.Count == 0) return;
-        var now = host.Time.Elapsed + 1e-9;
+        var now = host.Time.Elapsed + Time.Slack;
         // Snapshot: calls scheduled by a running call wait at least until the next frame.
         var due = new List<Entry>();
         foreach (var e in entries)
             if (!e.Dead && e.Due <= now) due.Add(e);
-        due.Sort((a, b) => a.Due.CompareTo(b.Due));
-        foreach (var e in due)
+        // Stable: calls due at the same time run in the order they were made.
+        foreach (var e in due.OrderBy(e => e.Due).ToList())
         {
             if (e.Dead) continue;
             e.Dead = true;

@@ -94,11 +94,15 @@ public class Transform : Component
     /// <summary>Moves this object under <paramref name="newParent"/> (null: to the scene's roots) as its last child.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
     {
+        // A destroyed object stays out of the tree: moving it would make it findable again.
+        if (destroyed) return;
         if (newParent == parent) return;
+        if (newParent is not null && newParent.destroyed) throw new InvalidOperationException("parent is destroyed");
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
         var world = Position;
         var worldScale = LossyScale;
+        var worldRotation = RotationZ;
         bool wasActive = Owner.ActiveInHierarchy;
         Detach();
         parent = newParent;
@@ -109,6 +113,7 @@ public class Transform : Component
             Position = world;
             var ps = newParent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalRotationZ = worldRotation - (newParent?.RotationZ ?? 0f);
         }
         Changed();
         Host.OnHierarchyActiveMaybeChanged(Owner, wasActive);
@@ -127,6 +132,7 @@ public class Transform : Component
         get => parent is not null ? parent.children.IndexOf(this) : Host.RootIndex(Owner);
         set
         {
+            if (destroyed) return; // it left its siblings when it was destroyed
             var list = parent is not null ? parent.children : null;
             if (list is null) { Host.SetRootIndex(Owner, value); return; }
             list.Remove(this);

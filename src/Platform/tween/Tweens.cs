@@ -14,11 +14,19 @@ public sealed class Tween
     internal readonly Component Target;
     internal readonly Action<float> Apply;
     internal readonly float Duration;
-    internal float Elapsed;
+    /// <summary>Host time at which it was made.</summary>
+    internal double Start;
     internal float Delay;
     internal Action? Completed;
     public Ease Ease { get; private set; }
-    public bool IsPlaying { get; internal set; } = true;
+    private bool playing = true;
+
+    /// <summary>False once it ended or was killed, and at once when its target is destroyed.</summary>
+    public bool IsPlaying
+    {
+        get => playing && Target.IsAlive();
+        internal set => playing = value;
+    }
 
     internal Tween(Component target, float duration, Ease ease, Action<float> apply)
     {
@@ -83,27 +91,22 @@ public sealed class Tweens
 
     private Tween Add(Tween t)
     {
+        // Progress is host time since it was made, like a delayed call: made during a frame, it
+        // stands at its start in that frame and ends in the frame a delay of its duration would.
+        t.Start = host.Time.Elapsed;
         running.Add(t);
         return t;
     }
 
-    internal void Run(float dt)
+    internal void Run()
     {
         if (running.Count == 0) return;
         foreach (var t in running.ToArray())
         {
-            if (!t.IsPlaying) continue;
-            if (!t.Target.IsAlive()) { t.IsPlaying = false; continue; }
-            float step = dt;
-            if (t.Delay > 0)
-            {
-                t.Delay -= step;
-                if (t.Delay > 0) continue;
-                step = -t.Delay;
-                t.Delay = 0;
-            }
-            t.Elapsed += step;
-            float k = t.Duration <= 0 ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
+            if (!t.IsPlaying) continue; // killed, or its target destroyed: dropped without its callback
+            var elapsed = host.Time.Elapsed - t.Start - t.Delay;
+            if (elapsed < -Time.Slack) continue; // still in its delay
+            float k = t.Duration <= 0 || elapsed + Time.Slack >= t.Duration ? 1f : (float)Math.Max(0, elapsed / t.Duration);
             t.Apply(Easing.Evaluate(t.Ease, k));
             if (k >= 1f)
             {

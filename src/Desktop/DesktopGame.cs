@@ -1,0 +1,185 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Tower.Platform;
+
+namespace Tower.Desktop;
+
+/// <summary>
+/// The window: feeds the host input, window size and time every update, draws its draw list, and
+/// closes when the game quits or the frame count is reached.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    private readonly Host host;
+    private readonly LaunchOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly InputFeeder input;
+    private DrawListRenderer? renderer;
+    private SdlNative? sdl;
+    private SpriteBatch? presenter;
+    private RenderTarget2D? frame;
+    private int framesDrawn;
+    private int appliedFrameRate = int.MinValue;
+    private bool resizing;
+
+    /// <summary>0 when the window closed normally; 1 when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    public DesktopGame(Host host, LaunchOptions options)
+    {
+        this.host = host;
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        Window.Title = "Tower";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        input = new InputFeeder(host.Input);
+        Window.TextInput += input.OnTextInput;
+        Window.KeyDown += input.OnKeyDown;
+        Window.KeyUp += input.OnKeyUp;
+        Deactivated += (_, _) => input.ReleaseAll();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Exiting += (_, _) => host.RunQuitHooks();
+        ApplyFrameRate();
+    }
+
+    protected override void LoadContent()
+    {
+        var font = Path.Combine(host.Resources.ContentRoot, "fonts", "wqy-microhei.ttf");
+        renderer = new DrawListRenderer(GraphicsDevice, font);
+        presenter = new SpriteBatch(GraphicsDevice);
+        sdl = SdlNative.TryLoad();
+        if (sdl is { HasClipboard: true }) host.Input.ClipboardReader = sdl.ReadClipboard;
+        else host.Log.Warning("[Input] the clipboard cannot be read here; paste is off");
+        input.ButtonEvents = sdl?.WatchLeftButton(input.OnPointerButton) ?? false;
+        UpdateWindowSize();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (host.QuitRequested) { Exit(); return; }
+        UpdateWindowSize();
+        ApplyFrameRate();
+        input.Update(Mouse.GetState(Window), IsActive);
+        host.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (host.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (renderer is null || presenter is null) return;
+        var size = WindowSize();
+        if (frame is null || frame.Width != size.X || frame.Height != size.Y)
+        {
+            frame?.Dispose();
+            frame = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+
+        renderer.Render(host.Render.Build(), frame, host.Screen, host.Render.Letterbox);
+        Present(presenter, frame);
+        framesDrawn++;
+        base.Draw(gameTime);
+
+        if (options.Frames is { } n && framesDrawn >= n)
+        {
+            if (options.ScreenshotPath is { } path && !SaveScreenshot(frame, path)) ExitCode = 1;
+            Exit();
+        }
+    }
+
+    /// <summary>Copies the finished frame onto the window's back buffer.</summary>
+    private void Present(SpriteBatch batch, RenderTarget2D finished)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var pp = GraphicsDevice.PresentationParameters;
+        batch.Draw(finished, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), Microsoft.Xna.Framework.Color.White);
+        batch.End();
+    }
+
+    private bool SaveScreenshot(RenderTarget2D finished, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The picture is what the player sees: opaque, whatever a clear left in the alpha channel.
+            var pixels = new Microsoft.Xna.Framework.Color[finished.Width * finished.Height];
+            finished.GetData(pixels);
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            using var opaque = new Texture2D(GraphicsDevice, finished.Width, finished.Height);
+            opaque.SetData(pixels);
+            using (var s = File.Create(path)) opaque.SaveAsPng(s, finished.Width, finished.Height);
+            host.Log.Info($"[Desktop] screenshot written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Error($"[Desktop] cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private Point WindowSize()
+    {
+        var b = Window.ClientBounds;
+        return new Point(Math.Max(1, b.Width), Math.Max(1, b.Height));
+    }
+
+    private void UpdateWindowSize()
+    {
+        var size = WindowSize();
+        host.Screen.SetWindowSize(size.X, size.Y);
+        host.Device.ScreenWidth = size.X;
+        host.Device.ScreenHeight = size.Y;
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        if (resizing || b.Width <= 0 || b.Height <= 0) return;
+        if (graphics.PreferredBackBufferWidth == b.Width && graphics.PreferredBackBufferHeight == b.Height) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
+    }
+
+    /// <summary>The game's frame rate wish: a number caps the frame rate, -1 follows the display (at most 60).</summary>
+    private void ApplyFrameRate()
+    {
+        var rate = host.Time.TargetFrameRate;
+        if (rate == appliedFrameRate) return;
+        appliedFrameRate = rate;
+        bool vsync = rate <= 0;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (rate > 0 ? Math.Min(rate, 1000) : 60));
+        if (graphics.SynchronizeWithVerticalRetrace != vsync)
+        {
+            graphics.SynchronizeWithVerticalRetrace = vsync;
+            if (GraphicsDevice is not null) graphics.ApplyChanges();
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        sdl?.Dispose();
+        presenter?.Dispose();
+        renderer?.Dispose();
+        frame?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+
+namespace Tower.Desktop;
+
+/// <summary>
+/// The two things the window needs from the SDL library it already runs on and MonoGame does not
+/// offer: the clipboard's text, and mouse-button events (a click shorter than a frame would slip
+/// between two polls). Use it from the window's thread only.
+/// </summary>
+public sealed class SdlNative : IDisposable
+{
+    private const int MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const int LeftButton = 1;
+    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state.
+    private const int ButtonOffset = 16;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetClipboardTextFn();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeFn(IntPtr p);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilterFn(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void EventWatchFn(EventFilterFn filter, IntPtr userData);
+
+    private readonly GetClipboardTextFn? getClipboard;
+    private readonly FreeFn? free;
+    private readonly EventWatchFn? delWatch;
+    // Held here so the collector leaves it alone while SDL holds a pointer to it.
+    private EventFilterFn? watch;
+
+    private SdlNative(IntPtr lib)
+    {
+        if (NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var get) && NativeLibrary.TryGetExport(lib, "SDL_free", out var fr))
+        {
+            getClipboard = Marshal.GetDelegateForFunctionPointer<GetClipboardTextFn>(get);
+            free = Marshal.GetDelegateForFunctionPointer<FreeFn>(fr);
+        }
+        if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) && NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del))
+        {
+            AddWatch = Marshal.GetDelegateForFunctionPointer<EventWatchFn>(add);
+            delWatch = Marshal.GetDelegateForFunctionPointer<EventWatchFn>(del);
+        }
+    }
+
+    private EventWatchFn? AddWatch { get; }
+
+    public bool HasClipboard => getClipboard is not null;
+
+    /// <summary>Null when the SDL library cannot be found.</summary>
+    public static SdlNative? TryLoad()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var lib)
+                || NativeLibrary.TryLoad(name, out lib))
+                return new SdlNative(lib);
+        }
+        return null;
+    }
+
+    /// <summary>The clipboard's text, or null when it holds none.</summary>
+    public string? ReadClipboard()
+    {
+        if (getClipboard is null || free is null) return null;
+        var p = getClipboard();
+        if (p == IntPtr.Zero) return null;
+        try
+        {
+            var s = Marshal.PtrToStringUTF8(p);
+            return string.IsNullOrEmpty(s) ? null : s;
+        }
+        finally { free(p); }
+    }
+
+    /// <summary>Reports every left-button press (true) and release (false) as SDL queues it; false when it cannot.</summary>
+    public bool WatchLeftButton(Action<bool> changed)
+    {
+        if (AddWatch is null || watch is not null) return false;
+        watch = (_, ev) =>
+        {
+            int type = Marshal.ReadInt32(ev);
+            if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(ev, ButtonOffset) == LeftButton)
+                changed(type == MouseButtonDown);
+            return 1;
+        };
+        AddWatch(watch, IntPtr.Zero);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (watch is not null && delWatch is not null) delWatch(watch, IntPtr.Zero);
+        watch = null;
+    }
+}

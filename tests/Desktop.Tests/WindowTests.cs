@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Tower.Desktop.Tests;
+
+/// <summary>The real window under a display, checked by its screenshots.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(VirtualDisplay display)
+{
+    // No backend at all: the machine's sound card, if it has one, stays out of the tests.
+    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
+
+    private RunResult RunWindow(TempDir tmp, params string[] extra)
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        var args = new List<string> { "--data-dir", tmp.File("data") };
+        args.AddRange(extra);
+        return DesktopProgram.Run(args, display.Display, NoSoundDevice);
+    }
+
+    [WindowTheory]
+    [InlineData(540, 960)]  // the design's own shape: no bars
+    [InlineData(720, 960)]  // wider: bars left and right
+    [InlineData(540, 1000)] // taller: bars above and below
+    public void Screenshot_shows_the_demo_scene_letterboxed(int width, int height)
+    {
+        using var tmp = new TempDir();
+        var shot = tmp.File("shots/last.png");
+        var run = RunWindow(tmp, "--frames", "10", "--screenshot", shot, "--size", $"{width}x{height}");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), run.ToString());
+
+        var pic = Picture.Load(shot);
+        Assert.Equal((width, height), (pic.Width, pic.Height));
+        Assert.True(pic.DistinctColours() >= 6, $"only {pic.DistinctColours()} colours: the frame is close to blank");
+
+        var layout = DemoLayout.For(width, height);
+        var (vx, vy, vw, vh) = layout.Screen.Viewport;
+
+        // Bars in the letterbox colour, the design screen in the camera's background.
+        var samples = new List<(int X, int Y, (int, int, int) Colour, string What)>
+        {
+            ((int)(vx + 10), (int)(vy + vh - 10), layout.Background, "design screen, bottom left"),
+            ((int)(vx + vw - 10), (int)(vy + vh - 10), layout.Background, "design screen, bottom right"),
+        };
+        if (vx >= 4)
+        {
+            samples.Add(((int)(vx / 2), height / 2, layout.Letterbox, "left bar"));
+            samples.Add(((int)(width - vx / 2), height / 2, layout.Letterbox, "right bar"));
+        }
+        if (vy >= 4)
+        {
+            samples.Add((width / 2, (int)(vy / 2), layout.Letterbox, "top bar"));
+            samples.Add((width / 2, (int)(height - vy / 2), layout.Letterbox, "bottom bar"));
+        }
+        foreach (var (x, y, colour, what) in samples)
+            Assert.True(Picture.Near(pic[x, y], colour, 3), $"{what} at ({x},{y}) is {pic[x, y]}, expected {colour}");
+
+        // The Chinese line: its box holds glyph pixels in the text colour, and nothing of that colour lies elsewhere.
+        var title = layout.Title;
+        var top = layout.Screen.DesignToWindow(title.Position);
+        float px = title.FontSize * layout.Screen.Scale;
+        float halfWidth = title.Text!.Length * px * 0.55f;
+        int x0 = (int)(top.X - halfWidth), x1 = (int)(top.X + halfWidth);
+        int y0 = (int)(top.Y - 0.15f * px), y1 = (int)(top.Y + 1.25f * px);
+        var ink = DemoLayout.Bytes(title.Color);
+        int inside = pic.Count(x0, y0, x1, y1, ink, 24);
+        int all = pic.Count(0, 0, width, height, ink, 24);
+        int area = (x1 - x0) * (y1 - y0);
+        Assert.True(inside > area * 0.03, $"the title box ({x0},{y0})-({x1},{y1}) holds {inside} text pixels of {area}");
+        Assert.True(inside < area * 0.6, $"the title box is {inside} of {area} text pixels: a block, not glyphs");
+        Assert.True(all - inside <= inside / 50, $"{all - inside} text pixels outside the title box");
+        // Centred: about as much ink left of the centre as right of it.
+        int left = pic.Count(x0, y0, (int)top.X, y1, ink, 24);
+        Assert.InRange(left, inside * 0.35, inside * 0.65);
+
+        // Each block shows in its own colour in its own column (they bounce, so only x is fixed).
+        foreach (var block in layout.Blocks)
+        {
+            int x = (int)layout.Screen.DesignToWindow(block.Position).X;
+            var colour = DemoLayout.Bytes(block.Color);
+            var band = (Top: (int)layout.Screen.DesignToWindow(new Vector2(0, 1400)).Y, Bottom: (int)layout.Screen.DesignToWindow(new Vector2(0, 520)).Y);
+            Assert.True(pic.Count(x - 2, band.Top, x + 3, band.Bottom, colour, 3) >= 20, $"no block of colour {colour} at x={x}");
+        }
+    }
+
+    [WindowFact]
+    public void Runs_silent_without_a_sound_device_and_exits_cleanly()
+    {
+        using var tmp = new TempDir();
+        var run = RunWindow(tmp, "--frames", "5");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var audioLines = run.Stdout.Split('\n').Where(l => l.Contains("[Audio]")).ToList();
+        var line = Assert.Single(audioLines);
+        Assert.Contains("playing silently", line);
+
+        // The log goes to the data directory the command line named.
+        var log = File.ReadAllText(tmp.File("data/tower.log"));
+        Assert.Contains("playing silently", log);
+    }
+}

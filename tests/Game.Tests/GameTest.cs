@@ -1,0 +1,23 @@
+using Tower.Framework;
+using Tower.Platform;
+
+namespace Tower.Game.Tests;
+
+/// <summary>A fresh stepped host per test, with the process-wide event bus emptied.</summary>
+public abstract class GameTest : IDisposable
+{
+    protected readonly HeadlessRunner Run;
+    protected Host Host => Run.Host;
+
+    protected GameTest(string? contentRoot = null)
+    {
+        Run = HeadlessRunner.Create(contentRoot ?? ContentLocator.Find());
+        EventManager.Instance.CleanUp();
+    }
+
+    public virtual void Dispose()
+    {
+        EventManager.Instance.CleanUp();
+        try { Directory.Delete(Host.Device.DataDirectory, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
