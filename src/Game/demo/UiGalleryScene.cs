@@ -70,7 +70,7 @@ public static class UiGalleryScene
         slider.OnValueChanged.AddListener(v => volumeValue.Content = $"{MathF.Round(v * 100)}%");
 
         var preview = Panel(host, "Snapshot", root, 700, 1050, 300, 300, Color.White);
-        preview.Owner.AddComponent<OffscreenView>().Show(new Vector2(-1000, -997), new Vector2(11, 11), 352);
+        preview.Owner.AddComponent<OffscreenView>().Show(new Vector2(-1000, -998.5f), new Vector2(11, 11), 352);
         Label(host, "PreviewLabel", root, 560, 1050, 130, 300, "楼层\n预览", 36, Alignment.MiddleCenter);
 
         // Middle: a clipped list of floors and a grid of items.
@@ -163,7 +163,7 @@ public static class UiGalleryScene
             Highlighted = new Color(0.38f, 0.45f, 0.75f),
             Pressed = new Color(0.85f, 0.35f, 0.25f),
             Selected = new Color(0.85f, 0.65f, 0.15f),
-            Disabled = new Color(0.35f, 0.35f, 0.35f, 0.6f),
+            Disabled = new Color(0.27f, 0.27f, 0.30f),
             ColorMultiplier = 1,
             FadeDuration = 0.08f,
         };

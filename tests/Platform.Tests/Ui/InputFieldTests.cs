@@ -111,7 +111,7 @@ public class InputFieldTests
         var push = Assert.Single(kit.Commands(DrawKind.PushClip));
         Assert.Equal((100f, 1000f, 600f, 80f), (push.RectX, push.RectY, push.RectW, push.RectH));
         kit.Runner.Seconds(0.6f);
-        Assert.Equal(1, kit.Commands(DrawKind.Sprite).Count);   // the caret is off for half a second
+        Assert.Single(kit.Commands(DrawKind.Sprite));   // the caret is off for half a second
     }
 
     [Fact]
