@@ -46,7 +46,7 @@ public sealed class RenderPipeline
         while (stack.Count > 0)
         {
             var o = stack.Pop();
-            if (!o.ActiveSelf || o.GetComponent<Ui.Canvas>() is not null) continue;
+            if (!o.ActiveSelf || (o.Parent is null && o.GetComponent<Ui.Canvas>() is not null)) continue;
             foreach (var c in o.AllComponents)
             {
                 if (c.destroyed || !c.Enabled) continue;
