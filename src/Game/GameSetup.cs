@@ -11,5 +11,6 @@ public static class GameSetup
     public static void Register(Host host)
     {
         Demo.HostDemoScene.Register(host);
+        Demo.UiGalleryScene.Register(host);
     }
 }
