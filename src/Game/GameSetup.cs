@@ -12,6 +12,7 @@ public static class GameSetup
     public static void Register(Host host)
     {
         Demo.HostDemoScene.Register(host);
+        Demo.UiGalleryScene.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }

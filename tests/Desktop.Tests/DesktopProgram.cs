@@ -27,7 +27,11 @@ public static class DesktopProgram
         }
     }
 
-    public static RunResult Run(IEnumerable<string> args, string? display = null, IDictionary<string, string>? env = null)
+    public static RunResult Run(IEnumerable<string> args, string? display = null, IDictionary<string, string>? env = null) =>
+        Start(args, display, env).WaitForExit();
+
+    /// <summary>Starts the window program and returns at once, so a test can act on the open window.</summary>
+    public static RunningProgram Start(IEnumerable<string> args, string? display = null, IDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -41,23 +45,45 @@ public static class DesktopProgram
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        return new RunningProgram(Process.Start(psi)!, Timeout);
+    }
+}
 
-        using var p = Process.Start(psi)!;
+/// <summary>A started window program whose output is collected until it exits.</summary>
+public sealed class RunningProgram
+{
+    private readonly Process p;
+    private readonly TimeSpan timeout;
+    private readonly StringBuilder stdout = new();
+    private readonly StringBuilder stderr = new();
+
+    internal RunningProgram(Process process, TimeSpan timeout)
+    {
+        p = process;
+        this.timeout = timeout;
         p.StandardInput.Close();
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(Timeout))
+    }
+
+    public int Id => p.Id;
+    public bool HasExited => p.HasExited;
+
+    public RunResult WaitForExit()
+    {
+        using (p)
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the window program did not exit within {Timeout.TotalSeconds} s\n{stdout}\n{stderr}");
+            if (!p.WaitForExit(timeout))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                Assert.Fail($"the window program did not exit within {timeout.TotalSeconds} s\n{stdout}\n{stderr}");
+            }
+            p.WaitForExit(); // drains the output readers
+            return new RunResult(p.ExitCode, stdout.ToString(), stderr.ToString());
         }
-        p.WaitForExit(); // drains the output readers
-        return new RunResult(p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 }
 

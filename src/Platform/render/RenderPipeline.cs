@@ -40,9 +40,13 @@ public sealed class RenderPipeline
         if (cam.ClearBackground) list.AddClear(cam.Background, 0, 0, vw, vh);
         var items = new List<(int order, int seq, Component c)>();
         int seq = 0;
-        foreach (var o in host.AllObjects())
+        // Canvases draw their own subtrees (effects placed in a canvas's world layer included).
+        var stack = new Stack<SceneObject>();
+        for (int i = host.Roots.Count - 1; i >= 0; i--) stack.Push(host.Roots[i]);
+        while (stack.Count > 0)
         {
-            if (!o.ActiveInHierarchy) continue;
+            var o = stack.Pop();
+            if (!o.ActiveSelf || (o.Parent is null && o.GetComponent<Ui.Canvas>() is not null)) continue;
             foreach (var c in o.AllComponents)
             {
                 if (c.destroyed || !c.Enabled) continue;
@@ -50,6 +54,8 @@ public sealed class RenderPipeline
                 else if (c is WorldText wt && wt.Text.Length > 0) items.Add((wt.SortingOrder, seq++, wt));
                 else if (c is Tilemap tm && tm.Count > 0) items.Add((tm.SortingOrder, seq++, tm));
             }
+            var ch = o.Transform.children;
+            for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].Owner);
         }
         items.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
         var ppu = cam.PixelsPerUnit;

@@ -8,4 +8,6 @@ public sealed class Template(string name, Action<SceneObject> build)
 {
     public string Name { get; } = name;
     public Action<SceneObject> Build { get; } = build;
+    /// <summary>The root gets a UI rect transform, so screens and list rows lay out from their own root.</summary>
+    public bool RectRoot { get; init; }
 }

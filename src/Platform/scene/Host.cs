@@ -190,7 +190,7 @@ public sealed class Host
         SceneObject root;
         try
         {
-            root = CreateObject(template.Name, parent);
+            root = template.RectRoot ? CreateObject<Ui.RectTransform>(template.Name, parent) : CreateObject(template.Name, parent);
             template.Build(root);
             if (worldPosition) root.Transform.Position = position;
             else root.Transform.LocalPosition = position;
