@@ -96,11 +96,6 @@ public sealed class ContentLibrary
     /// <summary>Resource paths of every entity template, in order.</summary>
     public IEnumerable<string> TemplatePaths => Index().Keys.Order(StringComparer.Ordinal);
 
-    public bool HasTemplate(string path) =>
-        path.StartsWith(FloorTemplatePrefix, StringComparison.Ordinal)
-            ? ParseFloorNumber(path[FloorTemplatePrefix.Length..]) is { } n && FloorFile(n) is not null
-            : Index().ContainsKey(path);
-
     /// <summary>Where a template was written, for messages.</summary>
     public (string File, int Line)? SourceOf(string path) =>
         Index().TryGetValue(path, out var s) ? (s.File, s.Line) : null;

@@ -15,7 +15,5 @@ public sealed class EntityDefinition
     public Vector2Int Cell { get; }
     public string File { get; }
     public int Line { get; }
-    /// <summary>The template it names, as a resource path; null when it names none.</summary>
-    public string? Template => Spec.Template is null ? null : ContentLibrary.TemplatePath(Spec.Template);
     internal ObjectSpec Spec { get; }
 }
