@@ -2,7 +2,7 @@ using Tower.Platform;
 
 namespace Tower.Game.Content;
 
-/// <summary>An object spec with every field converted: applied to each new object a template makes.</summary>
+/// <summary>An object written with every field converted: applied to each new object a template makes.</summary>
 internal sealed class BoundObject(string? tag, bool active, List<(Type Type, Action<Component> Set)> components)
 {
     public void ApplyTo(SceneObject o)

@@ -39,7 +39,7 @@ public sealed class ContentLibrary
     private readonly FieldBinder binder;
     private readonly List<ContentProblem> problems = new();
     private readonly HashSet<ContentProblem> seen = new();
-    private Dictionary<string, ObjectSpec>? index;
+    private Dictionary<string, WrittenObject>? index;
     private readonly Dictionary<int, FloorDefinition?> floors = new();
 
     public ContentLibrary(Host host)
@@ -87,9 +87,9 @@ public sealed class ContentLibrary
             var floor = LoadFloor(n.Value);
             return floor is null ? null : BuildFloor(floor);
         }
-        var spec = Index().GetValueOrDefault(path);
-        if (spec is null) return null;
-        var bound = Bind(Resolve(spec, new HashSet<string> { path }));
+        var written = Index().GetValueOrDefault(path);
+        if (written is null) return null;
+        var bound = Bind(Resolve(written, new HashSet<string> { path }));
         return new Template(path[(path.LastIndexOf('/') + 1)..], bound.ApplyTo);
     }
 
@@ -100,10 +100,10 @@ public sealed class ContentLibrary
     public (string File, int Line)? SourceOf(string path) =>
         Index().TryGetValue(path, out var s) ? (s.File, s.Line) : null;
 
-    private Dictionary<string, ObjectSpec> Index()
+    private Dictionary<string, WrittenObject> Index()
     {
         if (index is not null) return index;
-        index = new Dictionary<string, ObjectSpec>(StringComparer.Ordinal);
+        index = new Dictionary<string, WrittenObject>(StringComparer.Ordinal);
         foreach (var resourcePath in resources.List("Prefabs", ".yaml"))
         {
             var file = resourcePath + ".yaml";
@@ -139,14 +139,14 @@ public sealed class ContentLibrary
     /// An object map as written. Keys that are neither object keys, components nor
     /// <paramref name="extra"/> keys are reported; extra keys go to the caller.
     /// </summary>
-    private ObjectSpec ParseObject(YamlNode node, string file, int line, Func<string, YamlNode, bool>? extra)
+    private WrittenObject ParseObject(YamlNode node, string file, int line, Func<string, YamlNode, bool>? extra)
     {
-        var spec = new ObjectSpec(file, line);
-        if (node is YamlScalarNode { Value: null or "" }) return spec;
+        var written = new WrittenObject(file, line);
+        if (node is YamlScalarNode { Value: null or "" }) return written;
         if (node is not YamlMappingNode map)
         {
             Report(new ContentProblem(file, YamlText.Line(node), "an object is written as a map"));
-            return spec;
+            return written;
         }
         foreach (var (k, v) in map.Children)
         {
@@ -155,15 +155,15 @@ public sealed class ContentLibrary
             switch (key)
             {
                 case "template":
-                    if (v is YamlScalarNode { Value: { Length: > 0 } t }) { spec.Template = t; spec.TemplateLine = keyLine; }
+                    if (v is YamlScalarNode { Value: { Length: > 0 } t }) { written.Template = t; written.TemplateLine = keyLine; }
                     else Report(new ContentProblem(file, keyLine, "template: a template path is expected"));
                     continue;
                 case "tag":
-                    if (v is YamlScalarNode { Value: { Length: > 0 } tag }) spec.Tag = tag;
+                    if (v is YamlScalarNode { Value: { Length: > 0 } tag }) written.Tag = tag;
                     else Report(new ContentProblem(file, keyLine, "tag: a tag is expected"));
                     continue;
                 case "active":
-                    if (v is YamlScalarNode s && bool.TryParse(s.Value, out var a)) spec.Active = a;
+                    if (v is YamlScalarNode s && bool.TryParse(s.Value, out var a)) written.Active = a;
                     else Report(new ContentProblem(file, keyLine, "active: true or false is expected"));
                     continue;
             }
@@ -174,41 +174,41 @@ public sealed class ContentLibrary
                 Report(new ContentProblem(file, keyLine, $"unknown component or key '{key}'"));
                 continue;
             }
-            var comp = new ComponentSpec(key, type, file, keyLine);
+            var comp = new WrittenComponent(key, type, file, keyLine);
             if (v is YamlMappingNode fields)
             {
                 foreach (var (fk, fv) in fields.Children)
-                    comp.Fields.Add(new FieldSpec(YamlText.Key(fk) ?? "", fv, file, YamlText.Line(fk)));
+                    comp.Fields.Add(new WrittenField(YamlText.Key(fk) ?? "", fv, file, YamlText.Line(fk)));
             }
             else if (v is not YamlScalarNode { Value: null or "" })
                 Report(new ContentProblem(file, keyLine, $"{key}: its fields are written as a map"));
-            spec.Components.Add(comp);
+            written.Components.Add(comp);
         }
-        return spec;
+        return written;
     }
 
-    /// <summary>The spec over the templates it extends; a missing template or a loop is reported and cut off there.</summary>
-    private ObjectSpec Resolve(ObjectSpec spec, HashSet<string> visiting)
+    /// <summary>The written over the templates it extends; a missing template or a loop is reported and cut off there.</summary>
+    private WrittenObject Resolve(WrittenObject written, HashSet<string> visiting)
     {
-        if (spec.Template is null) return spec;
-        var path = TemplatePath(spec.Template);
-        if (!Index().TryGetValue(path, out var baseSpec))
+        if (written.Template is null) return written;
+        var path = TemplatePath(written.Template);
+        if (!Index().TryGetValue(path, out var baseObject))
         {
-            Report(new ContentProblem(spec.File, spec.TemplateLine, $"no template '{path}'"));
-            return spec;
+            Report(new ContentProblem(written.File, written.TemplateLine, $"no template '{path}'"));
+            return written;
         }
         if (!visiting.Add(path))
         {
-            Report(new ContentProblem(spec.File, spec.TemplateLine, $"template '{path}' extends itself"));
-            return spec;
+            Report(new ContentProblem(written.File, written.TemplateLine, $"template '{path}' extends itself"));
+            return written;
         }
-        var resolved = spec.Over(Resolve(baseSpec, visiting));
+        var resolved = written.Over(Resolve(baseObject, visiting));
         visiting.Remove(path);
         return resolved;
     }
 
-    private BoundObject Bind(ObjectSpec spec) =>
-        new(spec.Tag, spec.Active ?? true, spec.Components.Select(c => (c.Type, binder.Bind(c))).ToList());
+    private BoundObject Bind(WrittenObject written) =>
+        new(written.Tag, written.Active ?? true, written.Components.Select(c => (c.Type, binder.Bind(c))).ToList());
 
     // ---------------------------------------------------------------- floors
 
@@ -244,8 +244,8 @@ public sealed class ContentLibrary
 
     private FloorDefinition ParseFloor(int number, string file, YamlNode root)
     {
-        var rootSpec = new ObjectSpec(file, 1);
-        var floor = new FloorDefinition(number, file, rootSpec);
+        var rootObject = new WrittenObject(file, 1);
+        var floor = new FloorDefinition(number, file, rootObject);
         if (root is not YamlMappingNode map)
         {
             Report(new ContentProblem(file, YamlText.Line(root), "a floor file is a map"));
@@ -258,12 +258,12 @@ public sealed class ContentLibrary
             int line = YamlText.Line(k);
             if (key == nameof(TilemapManager))
             {
-                var comp = new ComponentSpec(key, typeof(TilemapManager), file, line);
+                var comp = new WrittenComponent(key, typeof(TilemapManager), file, line);
                 if (v is YamlMappingNode fields)
                     foreach (var (fk, fv) in fields.Children)
-                        comp.Fields.Add(new FieldSpec(YamlText.Key(fk) ?? "", fv, file, YamlText.Line(fk)));
+                        comp.Fields.Add(new WrittenField(YamlText.Key(fk) ?? "", fv, file, YamlText.Line(fk)));
                 else Report(new ContentProblem(file, line, $"{key}: its fields are written as a map"));
-                rootSpec.Components.Add(comp);
+                rootObject.Components.Add(comp);
             }
             else if (key == "Wall")
             {
@@ -343,7 +343,7 @@ public sealed class ContentLibrary
             }
             return false;
         }
-        var spec = ParseObject(node, floor.File, line, Extra);
+        var written = ParseObject(node, floor.File, line, Extra);
         if (node is not YamlMappingNode) return;
         // An entity without a usable name or cell is left out; a badly written one was reported already.
         if (name is null)
@@ -361,7 +361,7 @@ public sealed class ContentLibrary
             Report(new ContentProblem(floor.File, line, $"{group}/{name}: cell {c} is off the grid (0 to 10)"));
         else if (floor.IsWall(c.x, c.y))
             Report(new ContentProblem(floor.File, line, $"{group}/{name}: cell {c} is a wall"));
-        floor.Add(new EntityDefinition(group, name, c, floor.File, line, spec));
+        floor.Add(new EntityDefinition(group, name, c, floor.File, line, written));
     }
 
     /// <summary>Local position under a group of the floor of an entity on a cell: its world position is the cell's centre.</summary>
@@ -394,7 +394,7 @@ public sealed class ContentLibrary
                     Report(new ContentProblem(floor.File, floor.WallLine, $"Wall: sprite '{WallLegend.Tiles[c].Sprite}' of '{c}' not found"));
         }
 
-        var entities = floor.Entities.Select(e => (e, Bind(Resolve(e.Spec, new HashSet<string>())))).ToList();
+        var entities = floor.Entities.Select(e => (e, Bind(Resolve(e.Written, new HashSet<string>())))).ToList();
 
         return new Template("Floor_" + floor.Number.ToString(CultureInfo.InvariantCulture), obj =>
         {

@@ -5,9 +5,9 @@ namespace Tower.Game.Content;
 /// <summary>One entity of a floor file: its group, object name, cell and where it was written.</summary>
 public sealed class EntityDefinition
 {
-    internal EntityDefinition(string group, string name, Vector2Int cell, string file, int line, ObjectSpec spec)
+    internal EntityDefinition(string group, string name, Vector2Int cell, string file, int line, WrittenObject written)
     {
-        Group = group; Name = name; Cell = cell; File = file; Line = line; Spec = spec;
+        Group = group; Name = name; Cell = cell; File = file; Line = line; Written = written;
     }
 
     public string Group { get; }
@@ -15,5 +15,5 @@ public sealed class EntityDefinition
     public Vector2Int Cell { get; }
     public string File { get; }
     public int Line { get; }
-    internal ObjectSpec Spec { get; }
+    internal WrittenObject Written { get; }
 }

@@ -33,22 +33,22 @@ internal sealed class FieldBinder(Resources resources, Action<ContentProblem> re
     public static Type? ComponentType(string name) => componentTypes.GetValueOrDefault(name);
 
     /// <summary>
-    /// The setter of every field of the spec that converts; each bad field is reported and left out.
+    /// The setter of every field of the written that converts; each bad field is reported and left out.
     /// Values that can change (lists) are made fresh for every object.
     /// </summary>
-    public Action<Component> Bind(ComponentSpec spec)
+    public Action<Component> Bind(WrittenComponent written)
     {
         var setters = new List<Action<Component>>();
-        foreach (var f in spec.Fields)
+        foreach (var f in written.Fields)
         {
-            var member = FindMember(spec.Type, f.Name);
+            var member = FindMember(written.Type, f.Name);
             if (member is null)
             {
-                report(new ContentProblem(f.File, f.Line, $"unknown field '{f.Name}' of {spec.Name}"));
+                report(new ContentProblem(f.File, f.Line, $"unknown field '{f.Name}' of {written.Name}"));
                 continue;
             }
             var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-            var make = Convert(type, f, spec.Name);
+            var make = Convert(type, f, written.Name);
             if (make is null) continue;
             if (member is FieldInfo field) setters.Add(c => field.SetValue(c, make()));
             else
@@ -70,7 +70,7 @@ internal sealed class FieldBinder(Resources resources, Action<ContentProblem> re
     }
 
     /// <summary>A maker of the value, or null (reported) when the written value does not fit.</summary>
-    private Func<object?>? Convert(Type type, FieldSpec f, string component)
+    private Func<object?>? Convert(Type type, WrittenField f, string component)
     {
         string where = $"{component}.{f.Name}";
         var scalar = f.Value as YamlScalarNode;
@@ -173,7 +173,7 @@ internal sealed class FieldBinder(Resources resources, Action<ContentProblem> re
         return Fail($"cannot be set from content (a {type.Name})");
     }
 
-    private Sprite? LoadSprite(string reference, FieldSpec f, string where)
+    private Sprite? LoadSprite(string reference, WrittenField f, string where)
     {
         var path = reference;
         int index = 0;

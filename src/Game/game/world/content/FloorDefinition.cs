@@ -8,7 +8,7 @@ public sealed class FloorDefinition
     private readonly char[,] cells = new char[GameDefine.MaxX, GameDefine.MaxY];
     private readonly List<EntityDefinition> entities = new();
 
-    internal FloorDefinition(int number, string file, ObjectSpec root)
+    internal FloorDefinition(int number, string file, WrittenObject root)
     {
         Number = number; File = file; Root = root;
         for (int x = 0; x < GameDefine.MaxX; x++)
@@ -17,7 +17,7 @@ public sealed class FloorDefinition
 
     public int Number { get; }
     public string File { get; }
-    internal ObjectSpec Root { get; }
+    internal WrittenObject Root { get; }
     /// <summary>Line of the top wall row.</summary>
     public int WallLine { get; internal set; } = 1;
 
