@@ -14,7 +14,7 @@ internal sealed class WrittenObject(string file, int line)
     public bool? Active { get; set; }
     public List<WrittenComponent> Components { get; } = new();
 
-    /// <summary>This written written over <paramref name="baseObject"/>.</summary>
+    /// <summary>This object written over <paramref name="baseObject"/>.</summary>
     public WrittenObject Over(WrittenObject baseObject)
     {
         var merged = new WrittenObject(File, Line)
