@@ -119,7 +119,7 @@ public sealed class DrawListRenderer : IDisposable
             {
                 if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) break;
                 if (!BeginBatch(BlendState.AlphaBlend, s.Clip)) break;
-                text.Draw(batch, c.Text, s.ToPixels(c.Position), c.FontSize * s.Scale, c.Align, Premultiplied(c.Color), c.Outline);
+                text.Draw(batch, c.Text, s.ToPixels(c.Position), c.FontSize * s.Scale, c.Align, Premultiplied(c.Color), c.Outline, c.Bold);
                 break;
             }
             case DrawKind.PushClip:

@@ -20,6 +20,8 @@ public sealed class TextRenderer : IDisposable
         {
             var bytes = File.ReadAllBytes(fontFile);
             fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+            // The UI lays runs out without kerning; drawing them the same way keeps glyphs where layout put them.
+            fonts.UseKernings = false;
             fonts.AddFont(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
@@ -44,7 +46,7 @@ public sealed class TextRenderer : IDisposable
     /// Draws the text with <paramref name="top"/> at the top of its first line: the line's left edge,
     /// centre or right edge as aligned. Lines after a newline are aligned on their own.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Microsoft.Xna.Framework.Color premultiplied, bool outline)
+    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Microsoft.Xna.Framework.Color premultiplied, bool outline, bool bold = false)
     {
         var font = FontFor(pixels);
         if (font is null || text.Length == 0) return;
@@ -72,6 +74,8 @@ public sealed class TextRenderer : IDisposable
                             if (dx != 0 || dy != 0) font.DrawText(batch, line, p + new Vector2(dx * thickness, dy * thickness), dark);
                 }
                 font.DrawText(batch, line, p, premultiplied);
+                // Bold: the same glyphs once more, a hair to the right.
+                if (bold) font.DrawText(batch, line, p + new Vector2(Math.Max(1, thickness), 0), premultiplied);
             }
             y += font.LineHeight;
         }
