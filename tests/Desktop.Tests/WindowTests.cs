@@ -98,4 +98,36 @@ public sealed class WindowTests(VirtualDisplay display)
         var log = File.ReadAllText(tmp.File("data/tower.log"));
         Assert.Contains("playing silently", log);
     }
+
+    [WindowFact]
+    public void Plays_the_demo_music_through_a_sound_device()
+    {
+        // OpenAL's wave-file device stands in for a speaker: what the window plays ends up in the file.
+        using var tmp = new TempDir();
+        var wav = tmp.File("speaker.wav");
+        var conf = tmp.File("alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+        Assert.True(display.Display is not null, display.Problem);
+        var run = DesktopProgram.Run(new[] { "--data-dir", tmp.File("data"), "--frames", "90" }, display.Display,
+            new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("playing silently", run.Stdout);
+        Assert.True(File.Exists(wav), run.ToString());
+        Assert.True(Peak(File.ReadAllBytes(wav)) > 0.05, "the speaker file holds only silence");
+    }
+
+    /// <summary>Loudest sample of a float or 16-bit WAV file, from 0 to 1.</summary>
+    private static double Peak(byte[] file)
+    {
+        int fmt = IndexOf(file, "fmt "u8), data = IndexOf(file, "data"u8);
+        if (fmt < 0 || data < 0) return 0;
+        int bits = BitConverter.ToInt16(file, fmt + 22);
+        int length = Math.Min(BitConverter.ToInt32(file, data + 4), file.Length - data - 8);
+        double peak = 0;
+        for (int i = data + 8; i + bits / 8 <= data + 8 + length; i += bits / 8)
+            peak = Math.Max(peak, bits == 32 ? Math.Abs(BitConverter.ToSingle(file, i)) : Math.Abs(BitConverter.ToInt16(file, i) / 32768.0));
+        return peak;
+    }
+
+    private static int IndexOf(byte[] hay, ReadOnlySpan<byte> needle) => hay.AsSpan().IndexOf(needle);
 }

@@ -17,6 +17,8 @@ public static class HostDemoScene
         cam.OrthographicSize = 9.6f;
         cam.Background = new Color(0.08f, 0.07f, 0.12f);
 
+        cam.AddComponent<Music>();
+
         var text = host.CreateObject("Title").AddComponent<WorldText>();
         text.Transform.LocalPosition = new Vector3(0, 5, 0);
         text.Text = Line;
@@ -35,6 +37,16 @@ public static class HostDemoScene
         }
     }
 
+    /// <summary>The title music, and a click on every bounce of the first block.</summary>
+    public sealed class Music : Component
+    {
+        protected override void OnStart()
+        {
+            var clip = Host.Resources.LoadClip("Audio/Music/title");
+            if (clip is not null) Host.Audio.PlayMusic(clip);
+        }
+    }
+
     /// <summary>Moves up and down by tweens, forever.</summary>
     public sealed class Bouncer : Component
     {
@@ -46,6 +58,7 @@ public static class HostDemoScene
         public void Next()
         {
             up = !up;
+            if (Phase == 0 && up && Host.Resources.LoadClip("Audio/click") is { } click) Host.Audio.PlaySound(click);
             var p = Transform.LocalPosition;
             Host.Tweens.LocalMove(Transform, new Vector3(p.X, up ? 2 : -2, 0), 0.8f, up ? Ease.OutBack : Ease.Default)
                 .OnComplete(Next);
