@@ -14,6 +14,8 @@ public sealed class Input
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> up = new();
     private readonly Queue<(Key key, bool pressed)> queued = new();
+    private readonly List<(Key, bool)> deferredScratch = new();
+    private readonly HashSet<Key> seenScratch = new();
     private readonly StringBuilder typedPending = new();
     private bool pointerRaw;
     private bool pointerHeld, pointerDown, pointerUp;
@@ -73,8 +75,10 @@ public sealed class Input
         down.Clear();
         up.Clear();
         // One change per key per frame, so a tap held for no frame still reads as down then up.
-        var deferred = new List<(Key, bool)>();
-        var seen = new HashSet<Key>();
+        var deferred = deferredScratch;
+        var seen = seenScratch;
+        deferred.Clear();
+        seen.Clear();
         while (queued.Count > 0)
         {
             var (k, p) = queued.Dequeue();

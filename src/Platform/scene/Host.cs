@@ -296,8 +296,12 @@ public sealed class Host
     private void Guard(Component c, string step, Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name}.{step} on {c.OwnerOrNull?.Name} failed: {e}"); }
+        catch (Exception e) { Failed(c, step, e); }
     }
+
+    // The per-frame loops call hooks directly: a delegate per call would cost an allocation per component.
+    private void Failed(Component c, string step, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{step} on {c.OwnerOrNull?.Name} failed: {e}");
 
     private Component[] Snapshot()
     {
@@ -359,7 +363,8 @@ public sealed class Host
             try
             {
                 foreach (var c in Snapshot())
-                    if (c.hooks.Fixed && c.started && c.IsActiveAndEnabled) Guard(c, "OnFixedTick", c.OnFixedTick);
+                    if (c.hooks.Fixed && c.started && c.IsActiveAndEnabled)
+                        try { c.OnFixedTick(); } catch (Exception e) { Failed(c, "OnFixedTick", e); }
             }
             finally { Time.InFixedTick = false; }
             RunStarts();
@@ -368,9 +373,11 @@ public sealed class Host
         Time.FixedTicksThisFrame = ticks;
 
         foreach (var c in Snapshot())
-            if (c.hooks.Frame && c.started && c.IsActiveAndEnabled) Guard(c, "OnFrame", c.OnFrame);
+            if (c.hooks.Frame && c.started && c.IsActiveAndEnabled)
+                try { c.OnFrame(); } catch (Exception e) { Failed(c, "OnFrame", e); }
         foreach (var c in Snapshot())
-            if (c.hooks.Late && c.started && c.IsActiveAndEnabled) Guard(c, "OnLateFrame", c.OnLateFrame);
+            if (c.hooks.Late && c.started && c.IsActiveAndEnabled)
+                try { c.OnLateFrame(); } catch (Exception e) { Failed(c, "OnLateFrame", e); }
 
         Timers.Run();
         Routines.Run();
