@@ -13,6 +13,7 @@ public static class GameSetup
     {
         Demo.HostDemoScene.Register(host);
         Demo.UiGalleryScene.Register(host);
+        Game.GameScene.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }
