@@ -6,7 +6,7 @@ namespace Tower.Game;
 /// Walks its object from cell to cell along found paths and draws it facing the way it walks.
 /// The fields here are the ones a template sets.
 /// </summary>
-public sealed class MoveableObject : Component
+public sealed partial class MoveableObject : Component
 {
     /// <summary>World units per 60 fixed ticks.</summary>
     public float speed = 3f;
