@@ -43,9 +43,12 @@ public sealed class MapManager : Component
     protected override void OnCreate()
     {
         _instance = this;
+        PlayerManager.LiveFloor = LiveFloor;
         hasShowMonsterCost = false;
         hasGetFlyTools = false;
     }
+
+    private static SceneObject? LiveFloor() => Instance?.curMap;
 
     public static string FloorTemplate(int n) => FloorTemplatePrefix + n.ToString(CultureInfo.InvariantCulture);
 
