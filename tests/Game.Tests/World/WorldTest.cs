@@ -21,12 +21,28 @@ public abstract class WorldTest : GameTest
 
     protected string DataDirectory => Host.Device.DataDirectory;
 
-    /// <summary>Loads the game scene and runs its first frame: the run has started.</summary>
-    protected void StartGame()
+    /// <summary>A story with public variables of each kind and a private one, as the scene's flowchart may hold.</summary>
+    protected const string Story = """
+        public int COUNT = 3
+        public bool FLAG = true
+        public text NAME = "起"
+        int PRIVATE = 7
+        == Hello ==
+        > 你好
+        """;
+
+    /// <summary>
+    /// Loads the game scene and runs its first frame: the run has started. <paramref name="story"/> is loaded
+    /// into the scene's flowchart first, as the story bridge does.
+    /// </summary>
+    protected void StartGame(string? story = null)
     {
         Host.LoadSceneNow(GameScene.Name);
+        if (story is not null) Flow.Load(new Platform.Story.StorySource("test.story", story));
         Run.Frame();
     }
+
+    protected Platform.Story.Flowchart Flow => StoryInterfaceManager.Instance!.flowChat!;
 
     protected MapManager Map => MapManager.Instance!;
     protected TilemapManager Grid => Map.tilemapManager!;
