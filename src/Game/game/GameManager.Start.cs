@@ -21,7 +21,7 @@ public sealed partial class GameManager
         var map = MapManager.Instance;
         if (save is null || map is null)
         {
-            Host.Log.Error("GameManager: the game scene has no save manager or no map manager; no run starts");
+            Host.Log.Warning("GameManager: no save manager or no map manager here; no run starts");
             return;
         }
 

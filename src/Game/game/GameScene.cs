@@ -33,6 +33,8 @@ public static class GameScene
 
         var canvas = Canvas.Create(host, "UIRoot");
         canvas.Owner.AddComponent<UIManager>();
+        // Tap markers and other effects at world points, under every panel.
+        WorldLayer.Create(canvas);
         UIController.Build(host, canvas.Transform);
         BuildMask(host, canvas.Transform);
 

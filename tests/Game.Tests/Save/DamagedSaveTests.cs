@@ -70,6 +70,7 @@ public sealed class DamagedSaveTests : WorldTest
 
         Assert.True(Host.Log.Contains("cannot be read", LogLevel.Error));
         Assert.Equal(SaveManager.DamagedRunText, Saves.Problem);
+        Assert.Equal(new[] { SaveManager.DamagedRunText }, Tips);
         Assert.True(Saves.isNewGame);
         Assert.Equal((0, new Vector2Int(5, 0)), (Map.curFloorNum, HeroCell));
         Assert.Equal(GameManager.ClassicStart.ATK, PlayerManager.Instance!.ATK);
@@ -113,7 +114,7 @@ public sealed class DamagedSaveTests : WorldTest
 
         GoTo(WorldContent.RoomFloor, 2, 2);
         Assert.Equal(WorldContent.RoomFloor, Map.curFloorNum);
-        Assert.True(Host.Log.Contains("TIP " + MapManager.AutoSaveFailedText));
+        Assert.Equal(MapManager.AutoSaveFailedText, Tips[0]);
     }
 
     [Fact]

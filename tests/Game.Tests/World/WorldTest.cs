@@ -42,6 +42,9 @@ public abstract class WorldTest : GameTest
         Run.Frame();
     }
 
+    /// <summary>The texts of the tips on screen, the newest first.</summary>
+    protected List<string> Tips => UIManager.Instance!.tipsList.Select(t => t.tipsText!.Content).ToList();
+
     protected Platform.Story.Flowchart Flow => StoryInterfaceManager.Instance!.flowChat!;
 
     protected MapManager Map => MapManager.Instance!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tower.Framework;
 using Tower.Platform;
 using Tower.Platform.Pathfinding;
+using Tower.Platform.Ui;
 
 namespace Tower.Game;
 
@@ -188,18 +189,19 @@ public sealed class TilemapManager : PathGrid
     /// <summary>Whether something weighs on the cell: an entity, stairs or lava.</summary>
     public bool HasEntity(Vector2Int cell) => GetGameTile(cell) is { Weighting: > 0f };
 
-    /// <summary>The short marker animation on a tapped cell.</summary>
+    /// <summary>The short marker animation on a tapped cell, in the UI root's world layer.</summary>
     public void ShowGridClickEffect(Vector2Int cell)
     {
-        var parent = UIManager.Instance?.WorldEffects;
-        var p = Utils.GridToXY(cell);
+        var canvas = UIManager.Instance?.GetComponent<Canvas>();
+        var parent = canvas is null ? null : WorldLayer.Create(canvas).Transform;
         var template = Host.Resources.LoadTemplate("Prefabs/Click");
         if (template is null)
         {
             Host.Log.Error("Template not found: Prefabs/Click");
             return;
         }
-        var click = Host.Instantiate(template, new Vector3(p, 0f), parent?.Transform, worldPosition: true);
+        // The world layer's units are world units, so the cell's world point is the local position there.
+        var click = Host.Instantiate(template, new Vector3(Utils.GridToXY(cell), 0f), parent, worldPosition: parent is null);
         if (click.GetComponent<SpriteRenderer>() is { } sr) sr.SortingOrder = 1;
         var anim = click.GetComponent<SimpleFrameAnimation>();
         if (anim is null)
