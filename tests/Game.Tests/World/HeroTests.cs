@@ -203,4 +203,37 @@ public sealed class HeroTests : WorldTest
         Assert.Equal(after, numbers.HP);
         Assert.Equal(over, !Game.playerCanMove);
     }
+
+    private System.Numerics.Vector2 PadButton(Platform.Ui.Button b) => ((Platform.Ui.RectTransform)b.Transform).WorldRect.Center;
+
+    [Fact]
+    public void Holding_the_pad_button_walks_the_hero_and_he_stops_one_cell_after_release()
+    {
+        Run.PointAt(PadButton(Pad.up!));
+        Host.Input.SetPointerButton(true);
+        Run.FramesUntil(() => Mover.GetSession() is { } s && s.Current == Cell(5, 2) && !OnCentre());
+        Host.Input.SetPointerButton(false);
+        var trace = WalkTrace();
+        Assert.Equal(new Vector2Int(5, 2), trace[^1]);
+        Assert.Null(Host.Find("Click")); // the pad lies below the floor: no tap on a cell
+    }
+
+    [Fact]
+    public void A_pad_direction_held_while_a_dialog_is_open_sets_off_once_it_is_gone()
+    {
+        var box = UIManager.Instance!.Confirm("是否要开门")!;
+        Run.Frame();
+        for (int i = 0; i < 30; i++)
+        {
+            Pad.OnUpPress();
+            Run.Frame();
+        }
+        Assert.Equal(new Vector2Int(5, 0), HeroCell);
+        box.Close(true);
+        Run.FramesUntil(() => !box.IsAlive(), 60);
+        Assert.True(Game.playerCanMove);
+        Pad.OnUpPress();
+        Run.Frame();
+        Assert.Equal(MoveableObjectState.FollowingPath, Mover.state);
+    }
 }
