@@ -83,10 +83,10 @@ public sealed class UIController : Component
 
     // ---------------------------------------------------------------- the pad's template
 
-    public const float ButtonSize = 170f;
+    public const float ButtonSize = 160f;
     /// <summary>Centre of the cross on the design screen, below the floor.</summary>
-    public static readonly Vector2 CrossCentre = new(330f, 265f);
-    public static readonly Vector2 EnterCentre = new(830f, 265f);
+    public static readonly Vector2 CrossCentre = new(330f, 250f);
+    public static readonly Vector2 EnterCentre = new(830f, 250f);
 
     /// <summary>Builds "Controller" under the UI root: four direction buttons in a cross and the enter button.</summary>
     public static UIController Build(Host host, Transform uiRoot)

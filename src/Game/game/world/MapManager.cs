@@ -88,6 +88,7 @@ public sealed class MapManager : Component
         EventManager.Instance.TriggerEvent(EventNames.OnFloorChanged);
 
         if (n == 0 && cell == Vector2Int.zero) cell = EntranceCell;
+        Host.Log.Info($"LoadMap: Floor_{n.ToString(CultureInfo.InvariantCulture)}, hero on {cell}");
         var heroTemplate = Host.Resources.LoadTemplate("Prefabs/Player");
         if (heroTemplate is null) Host.Log.Error("Template not found: Prefabs/Player");
         else
