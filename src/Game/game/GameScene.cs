@@ -32,7 +32,7 @@ public static class GameScene
         cam.AddComponent<GameCamera>();
 
         var canvas = Canvas.Create(host, "UIRoot");
-        canvas.Owner.AddComponent<UIManager>();
+        var ui = canvas.Owner.AddComponent<UIManager>();
         // Tap markers and other effects at world points, under every panel.
         WorldLayer.Create(canvas);
         UIController.Build(host, canvas.Transform);
@@ -45,7 +45,9 @@ public static class GameScene
 
         var story = host.CreateObject("StoryInterfaceManager");
         var flowchart = story.AddComponent<Flowchart>();
-        story.AddComponent<StoryInterfaceManager>().flowChat = flowchart;
+        var bridge = story.AddComponent<StoryInterfaceManager>();
+        bridge.flowChat = flowchart;
+        bridge.uIManager = ui;
         host.CreateObject("SaveManager").AddComponent<SaveManager>().flowchart = flowchart;
 
         host.CreateObject("BagManager").AddComponent<BagManager>();

@@ -156,4 +156,29 @@ public sealed class RunSaveTests : WorldTest
         Assert.True(Saves.SaveFile(SaveManager.AutoSaveSlot));
         Assert.True(Host.Log.Contains("Floor_96 HAS DUPLICATE KEYS: Doors/Door1", LogLevel.Error));
     }
+
+    private const string Lists = "public text DIE_MONSTERS = \"\"\npublic text HIDDEN_WALLS = \"\"\n";
+
+    [Fact]
+    public void The_run_wide_lists_and_counters_live_in_story_variables_and_travel_with_the_run()
+    {
+        StartGame(Lists + Story);
+        Saves.AddDieMonster("Floor1_Slime1");
+        Saves.AddDieMonster("Floor1_Slime1");
+        Saves.AddDieMonster("Floor1_Bat1");
+        Saves.AddHiddenWall("Floor2_Secret");
+        Saves.AddToCounter("COUNT", 4);
+        Assert.Equal("Floor1_Slime1|Floor1_Bat1", Flow.GetStringVariable("DIE_MONSTERS"));
+        Assert.True(Saves.ContainsDieMonster("Floor1_Bat1"));
+        Assert.False(Saves.ContainsDieMonster("Floor1"));
+        Assert.Equal(new[] { "Floor2_Secret" }, Saves.GetAllHiddenWalls());
+        Assert.Equal(4, Saves.GetCounter("COUNT"));
+
+        GoTo(WorldContent.RoomFloor, 2, 2);
+        GoTo(97, 2, 2);
+        StartGame(Lists + Story);
+        Assert.True(Saves.ContainsDieMonster("Floor1_Slime1"));
+        Assert.True(Saves.ContainsHiddenWall("Floor2_Secret"));
+        Assert.Equal(4, Saves.GetCounter("COUNT"));
+    }
 }
