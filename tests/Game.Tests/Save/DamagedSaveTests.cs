@@ -89,6 +89,20 @@ public sealed class DamagedSaveTests : WorldTest
     }
 
     [Fact]
+    public void Loading_a_slot_over_a_damaged_live_file_keeps_the_damaged_file_first()
+    {
+        StartGame();
+        Assert.True(Saves.SaveFile("save1"));
+        Write(LivePath, Garbage);
+        StartGame();
+        Assert.True(Saves.LoadFile("save1"));
+        var kept = Directory.GetFiles(DataDirectory, SaveManager.LiveFile.Path + ".damaged-*");
+        Assert.Equal(Garbage, File.ReadAllBytes(Assert.Single(kept)));
+        StartGame();
+        Assert.False(Saves.isNewGame);
+    }
+
+    [Fact]
     public void A_run_saved_on_a_floor_that_no_longer_exists_starts_at_the_entrance()
     {
         SaveARunOnTheRoomFloor();

@@ -146,6 +146,12 @@ public sealed partial class SaveManager
             Problem = DamagedSlotText;
             return false;
         }
+        if (liveDamaged && !KeepDamagedLiveFile())
+        {
+            Host.Log.Error($"SaveLoad: the damaged live file could not be kept aside, so slot \"{slot}\" was not loaded over it");
+            Problem = SaveFailedText;
+            return false;
+        }
         var copy = Store.CopyFile(GetSettings(slot), LiveFile);
         if (!copy.Ok)
         {
