@@ -27,6 +27,7 @@ public class WorldBenchmarks
         // Floors 0 to 3 visited once, so the save carries their states as a run would.
         for (int n = 1; n <= 3; n++) map.LoadMap(n, new Vector2Int(5, 5));
         runner.Frame();
+        if (SaveManager.Instance?.Exists(SaveManager.AutoSaveSlot) != true) throw new InvalidOperationException("the floor changes wrote no autosave");
     }
 
     [GlobalCleanup]
@@ -38,6 +39,8 @@ public class WorldBenchmarks
     [Benchmark]
     public bool LoadMap_with_autosave()
     {
+        // The game's managers are found through the host of the calling thread.
+        runner.Host.MakeCurrent();
         next = next == 1 ? 2 : 1;
         return map.LoadMap(next, new Vector2Int(5, 5));
     }
