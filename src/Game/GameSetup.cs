@@ -7,7 +7,7 @@ namespace Tower;
 public static class GameSetup
 {
     /// <summary>The scene the window opens when no other is asked for.</summary>
-    public const string FirstScene = "HostDemo";
+    public const string FirstScene = Game.GameScene.Name;
 
     public static void Register(Host host)
     {

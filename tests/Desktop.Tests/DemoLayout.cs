@@ -20,7 +20,7 @@ public sealed class DemoLayout
         var runner = HeadlessRunner.Create();
         var host = runner.Host;
         GameSetup.Register(host);
-        Assert.True(host.LoadSceneNow(GameSetup.FirstScene));
+        Assert.True(host.LoadSceneNow(Tower.Demo.HostDemoScene.Name));
         host.Screen.SetWindowSize(windowWidth, windowHeight);
         runner.Frame();
         var list = host.Render.Build().Commands;

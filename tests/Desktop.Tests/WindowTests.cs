@@ -25,7 +25,7 @@ public sealed class WindowTests(VirtualDisplay display)
     {
         using var tmp = new TempDir();
         var shot = tmp.File("shots/last.png");
-        var run = RunWindow(tmp, "--frames", "10", "--screenshot", shot, "--size", $"{width}x{height}");
+        var run = RunWindow(tmp, "--scene", Tower.Demo.HostDemoScene.Name, "--frames", "10", "--screenshot", shot, "--size", $"{width}x{height}");
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), run.ToString());
 
@@ -108,7 +108,7 @@ public sealed class WindowTests(VirtualDisplay display)
         var conf = tmp.File("alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
         Assert.True(display.Display is not null, display.Problem);
-        var run = DesktopProgram.Run(new[] { "--data-dir", tmp.File("data"), "--frames", "90" }, display.Display,
+        var run = DesktopProgram.Run(new[] { "--data-dir", tmp.File("data"), "--scene", Tower.Demo.HostDemoScene.Name, "--frames", "90" }, display.Display,
             new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf });
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("playing silently", run.Stdout);
