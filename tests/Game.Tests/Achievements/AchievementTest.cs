@@ -1,0 +1,61 @@
+using Tower.Framework;
+using Tower.Game.Tests.Rules;
+using Tower.Platform;
+using Tower.Platform.Story;
+
+namespace Tower.Game.Tests.Achievements;
+
+/// <summary>
+/// The game scene as the achievements see it: hero, bag, save manager, the story bridge with the run's
+/// counters, a live floor number, and the tracker started on a fresh "Achievement" file.
+/// </summary>
+public abstract class AchievementTest : RulesTest
+{
+    protected static readonly string[] Counters =
+        { "HolyWater", "LAVA_Times", "POSION_FIGHT_WEEK", "KillKnight", "ShopBuyHP", "RandomDoor_Times", "Shop5Times", "Shop6Times" };
+
+    protected readonly SaveManager Save;
+    protected readonly Flowchart Flow;
+    protected readonly List<(string Text, float Seconds, bool Important)> Tips = new();
+    protected int FloorNumber;
+
+    protected static AchievementManager Tracker => AchievementManager.Instance;
+
+    protected AchievementTest()
+    {
+        var scene = Host.CreateObject("GameScene");
+        Save = scene.AddComponent<SaveManager>();
+        Flow = scene.AddComponent<Flowchart>();
+        var vars = "public text Gifts = \"\"\n" + string.Concat(Counters.Select(c => $"public int {c} = 0\n"));
+        Assert.Empty(Flow.Load(new StorySource("run.story", vars)));
+        scene.AddComponent<StoryInterfaceManager>().flowChat = Flow;
+        GameManager.DIFFICULT = "classic";
+        AchievementManager.LiveFloorNumber = LiveFloor;
+        AchievementManager.ShowTip = RecordTip;
+        Tracker.Init();
+    }
+
+    private int? LiveFloor() => FloorNumber;
+
+    private void RecordTip(string text, float seconds, bool important) => Tips.Add((text, seconds, important));
+
+    public override void Dispose()
+    {
+        Tracker.Dispose();
+        AchievementManager.LiveFloorNumber = null;
+        AchievementManager.ShowTip = null;
+        GameManager.DIFFICULT = "classic";
+        base.Dispose();
+    }
+
+    /// <summary>The ids whose tips were shown, in order.</summary>
+    protected int[] Granted()
+    {
+        var byTip = Tracker.achievementConfig.Values.ToDictionary(r => AchievementManager.TipPrefix + r.name, r => r.id);
+        return Tips.Select(t => byTip[t.Text]).ToArray();
+    }
+
+    protected void TakeGift() => Utils.StoryStringsAdd(Flow, "Gifts", "0", unique: false);
+
+    protected static EventManager Bus => EventManager.Instance;
+}
