@@ -13,6 +13,8 @@ public static class GameSetup
     {
         Demo.HostDemoScene.Register(host);
         Demo.UiGalleryScene.Register(host);
+        Demo.DialogDemoScene.Register(host);
+        Framework.FrameworkSetup.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }

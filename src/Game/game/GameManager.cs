@@ -52,6 +52,12 @@ public sealed partial class GameManager : Component
 
     partial void OnCreated();
 
+    protected override void OnFrame()
+    {
+        // The debug box; quiet while the player types.
+        if (Shortcut.Down(Key.T)) UIManager.Instance?.Confirm("HAHA，测试!");
+    }
+
     /// <summary>Takes a lock when a live game manager exists (dialogs that also open on the title screen).</summary>
     public static bool TryLock()
     {

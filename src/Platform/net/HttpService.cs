@@ -37,6 +37,10 @@ public sealed class HttpService : Component
     public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone) =>
         Client.PostForm(url, fields, onDone);
 
+    public HttpRequestHandle PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields,
+        IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone) =>
+        Client.PostMultipart(url, fields, parts, onDone);
+
     public HttpRequestHandle Get(string url, Action<HttpResult>? onDone) => Client.Get(url, onDone);
 
     public HttpRequestHandle GetPicture(string url, long maxBytes, Action<HttpResult>? onDone) => Client.GetPicture(url, maxBytes, onDone);

@@ -66,6 +66,26 @@ public sealed class NetClient : IDisposable
         return Send(url, onDone, null, u => new HttpRequestMessage(HttpMethod.Post, u) { Content = new FormUrlEncodedContent(list) });
     }
 
+    /// <summary>Posts text fields and raw byte parts as multipart/form-data, each in the order given.</summary>
+    public HttpRequestHandle PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields,
+        IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone)
+    {
+        var texts = fields.ToList();
+        var bytes = parts.ToList();
+        return Send(url, onDone, null, u =>
+        {
+            var content = new MultipartFormDataContent();
+            foreach (var (name, value) in texts) content.Add(new StringContent(value), name);
+            foreach (var (name, value) in bytes)
+            {
+                var part = new ByteArrayContent(value);
+                part.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+                content.Add(part, name, name);
+            }
+            return new HttpRequestMessage(HttpMethod.Post, u) { Content = content };
+        });
+    }
+
     public HttpRequestHandle Get(string url, Action<HttpResult>? onDone) =>
         Send(url, onDone, null, u => new HttpRequestMessage(HttpMethod.Get, u));
 

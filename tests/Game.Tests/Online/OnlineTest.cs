@@ -1,0 +1,67 @@
+using Tower.AccountServer;
+using Tower.Online;
+using Tower.Platform;
+using Tower.Platform.Net;
+
+namespace Tower.Game.Tests.Online;
+
+/// <summary>A stepped host with the account-server stand-in on loopback and a component that makes the requests.</summary>
+public abstract class OnlineTest : GameTest
+{
+    protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    protected readonly AccountServerStandIn Server = AccountServerStandIn.Start();
+    protected readonly Component Owner;
+
+    protected OnlineTest() => Owner = Host.CreateObject("Caller").AddComponent<Caller>();
+
+    protected HttpService Http => HttpHelper.Service(Host);
+
+    protected string Url(string path) => Server.BaseAddress + path;
+
+    /// <summary>A dialog layer in the scene that keeps the tips it is asked to show.</summary>
+    protected TipsRecorder AddDialogLayer() => Host.CreateObject("UIManager").AddComponent<TipsRecorder>();
+
+    /// <summary>Steps frames as results arrive until the condition holds; results only ever land in a frame.</summary>
+    protected void FramesUntil(Func<bool> done)
+    {
+        while (!done())
+        {
+            Assert.True(Http.Queue.WaitForWork(Patience), "nothing arrived in time");
+            Run.Frame();
+        }
+    }
+
+    /// <summary>Waits for the next result to arrive and lets a frame deliver it.</summary>
+    protected void NextResult()
+    {
+        Assert.True(Http.Queue.WaitForWork(Patience), "nothing arrived in time");
+        Run.Frame();
+    }
+
+    /// <summary>Posts through the game's road and hands back the reply body.</summary>
+    protected string Post(string path, Dictionary<string, object> form)
+    {
+        string? reply = null;
+        HttpHelper.Request(Owner, Url(path), MethodType.POST, form, r => reply = (string)r, DownloadHanlderType.kHttpTEXT);
+        FramesUntil(() => reply is not null || Host.Log.Contains("[HTTP] Error"));
+        Assert.NotNull(reply);
+        return reply;
+    }
+
+    protected bool LoggedError(string text) => Host.Log.Recent.Any(l => l.Level == LogLevel.Error && l.Text == text);
+
+    public override void Dispose()
+    {
+        Server.Dispose();
+        base.Dispose();
+    }
+
+    public sealed class Caller : Component;
+
+    public sealed class TipsRecorder : Component, IDialogTips
+    {
+        public readonly List<(string Text, float Seconds)> Tips = new();
+        public void ShowTips(string text, float seconds) => Tips.Add((text, seconds));
+    }
+}
