@@ -2,6 +2,7 @@ using Tower.Framework;
 using Tower.Game.Tests.Rules;
 using Tower.Platform;
 using Tower.Platform.Story;
+using Tower.Platform.Ui;
 
 namespace Tower.Game.Tests.Achievements;
 
@@ -16,13 +17,15 @@ public abstract class AchievementTest : RulesTest
 
     protected readonly SaveManager Save;
     protected readonly Flowchart Flow;
-    protected readonly List<(string Text, float Seconds, bool Important)> Tips = new();
+    protected readonly UIManager Ui;
     protected int FloorNumber;
 
     protected static AchievementManager Tracker => AchievementManager.Instance;
 
     protected AchievementTest()
     {
+        FrameworkSetup.Register(Host);
+        Ui = Canvas.Create(Host).Owner.AddComponent<UIManager>();
         var scene = Host.CreateObject("GameScene");
         Save = scene.AddComponent<SaveManager>();
         Flow = scene.AddComponent<Flowchart>();
@@ -31,28 +34,27 @@ public abstract class AchievementTest : RulesTest
         scene.AddComponent<StoryInterfaceManager>().flowChat = Flow;
         GameManager.DIFFICULT = "classic";
         AchievementManager.LiveFloorNumber = LiveFloor;
-        AchievementManager.ShowTip = RecordTip;
         Tracker.Init();
     }
 
     private int? LiveFloor() => FloorNumber;
 
-    private void RecordTip(string text, float seconds, bool important) => Tips.Add((text, seconds, important));
-
     public override void Dispose()
     {
         Tracker.Dispose();
         AchievementManager.LiveFloorNumber = null;
-        AchievementManager.ShowTip = null;
         GameManager.DIFFICULT = "classic";
         base.Dispose();
     }
 
-    /// <summary>The ids whose tips were shown, in order.</summary>
+    /// <summary>The tips on screen, oldest first.</summary>
+    protected List<UITips> Tips => Ui.tipsList.AsEnumerable().Reverse().ToList();
+
+    /// <summary>The ids whose tips are on screen, in the order they were granted.</summary>
     protected int[] Granted()
     {
         var byTip = Tracker.achievementConfig.Values.ToDictionary(r => AchievementManager.TipPrefix + r.name, r => r.id);
-        return Tips.Select(t => byTip[t.Text]).ToArray();
+        return Tips.Select(t => byTip[t.tipsText!.Content]).ToArray();
     }
 
     protected void TakeGift() => Utils.StoryStringsAdd(Flow, "Gifts", "0", unique: false);

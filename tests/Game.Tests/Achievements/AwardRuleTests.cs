@@ -230,7 +230,7 @@ public sealed class AwardRuleTests : AchievementTest
         Bus.TriggerEvent(EventNames.OnGameWin);
 
         Assert.Equal(expected, Granted());
-        Assert.All(Tips, t => Assert.Equal((AchievementManager.TipSeconds, true), (t.Seconds, t.Important)));
+        Assert.All(Tips, t => Assert.Equal(54f, t.tipsText!.FontSize));
     }
 
     [Theory]
@@ -267,7 +267,7 @@ public sealed class AwardRuleTests : AchievementTest
     public void Becoming_a_tyrant_grants_9_and_37_with_two_tips_then_each_level_its_own()
     {
         Hero.ChangeProof(ENUM_PROOF_TYPE.TYRANT);
-        Assert.Equal(new[] { "恭喜达成成就：转职成功", "恭喜达成成就：霸者·一级" }, Tips.Select(t => t.Text));
+        Assert.Equal(new[] { "恭喜达成成就：转职成功", "恭喜达成成就：霸者·一级" }, Tips.Select(t => t.tipsText!.Content));
         Hero.ChangeProofLevel(2);
         Assert.Equal(new[] { 9, 37, 38 }, Granted());
     }

@@ -85,7 +85,12 @@ public sealed class GrantRuleTests : AchievementTest
         Assert.True(Tracker.Add(1));
         Assert.False(Tracker.Add(1));
         Bag.Increase(10042, 1);
-        Assert.Equal(new[] { ("恭喜达成成就：第一件装备", 6f, true) }, Tips);
+        var tip = Assert.Single(Tips);
+        Assert.Equal(("恭喜达成成就：第一件装备", 54, new Color(1, 0, 0, 1)), (tip.tipsText!.Content, (int)tip.tipsText.FontSize, tip.tipsText.Color));
+        Run.Seconds(5.9f);
+        Assert.Single(Tips);
+        Run.Seconds(0.2f);
+        Assert.Empty(Tips);
         Assert.Equal(new AchievementStruct(1, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), Tracker.Get(1));
         Assert.Equal(DateTimeKind.Utc, Tracker.Get(1).timestamp.Kind);
     }

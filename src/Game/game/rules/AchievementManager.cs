@@ -108,9 +108,6 @@ public sealed class AchievementManager : SingletonTemplate<AchievementManager>
     /// </summary>
     public static Func<int?>? LiveFloorNumber;
 
-    /// <summary>Shows a tip: text, seconds, important. Set by whoever owns the dialog layer.</summary>
-    public static Action<string, float, bool>? ShowTip;
-
     private static Log? Log => Host.CurrentOrNull?.Log;
 
     private static void LogError(string text)
@@ -205,7 +202,7 @@ public sealed class AchievementManager : SingletonTemplate<AchievementManager>
         var save = SaveManager.Instance;
         if (save is null) LogError($"[Achievement] no save manager: achievement {id} is not on disk yet");
         else save.SaveAchievement();
-        ShowTip?.Invoke(TipPrefix + row.name, TipSeconds, true);
+        UIManager.Instance?.ShowTips(TipPrefix + row.name, TipSeconds, important: true);
         return true;
     }
 
