@@ -301,7 +301,7 @@ public static class HttpHelper
         return service;
     }
 
-    private static void ShowTip(Host host, string text) => host.FindComponent<IDialogTips>()?.ShowTips(text, TipSeconds);
+    private static void ShowTip(Host host, string text) => UIManager.Instance?.ShowTips(text, TipSeconds);
 
     /// <summary>The path of an address, for the log; a form's values never travel in it.</summary>
     private static string PathOf(string url) =>

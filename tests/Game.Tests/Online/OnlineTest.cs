@@ -1,3 +1,5 @@
+using Tower.Platform.Ui;
+using Tower.Framework;
 using Tower.AccountServer;
 using Tower.Online;
 using Tower.Platform;
@@ -20,7 +22,11 @@ public abstract class OnlineTest : GameTest
     protected string Url(string path) => Server.BaseAddress + path;
 
     /// <summary>A dialog layer in the scene that keeps the tips it is asked to show.</summary>
-    protected TipsRecorder AddDialogLayer() => Host.CreateObject("UIManager").AddComponent<TipsRecorder>();
+    protected TipsRecorder AddDialogLayer()
+    {
+        FrameworkSetup.Register(Host);
+        return new TipsRecorder(Canvas.Create(Host).Owner.AddComponent<UIManager>());
+    }
 
     /// <summary>Steps frames as results arrive until the condition holds; results only ever land in a frame.</summary>
     protected void FramesUntil(Func<bool> done)
@@ -59,9 +65,9 @@ public abstract class OnlineTest : GameTest
 
     public sealed class Caller : Component;
 
-    public sealed class TipsRecorder : Component, IDialogTips
+    /// <summary>The tips the scene's dialog layer shows, newest first.</summary>
+    public sealed class TipsRecorder(UIManager ui)
     {
-        public readonly List<(string Text, float Seconds)> Tips = new();
-        public void ShowTips(string text, float seconds) => Tips.Add((text, seconds));
+        public List<string> Tips => ui.tipsList.Select(t => t.tipsText!.Content).ToList();
     }
 }

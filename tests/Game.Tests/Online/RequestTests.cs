@@ -81,7 +81,7 @@ public sealed class RequestTests : OnlineTest
 
         Assert.False(called);
         Assert.True(LoggedError(log), log);
-        Assert.Equal([(tip, 3f)], tips.Tips);
+        Assert.Equal([tip], tips.Tips);
     }
 
     [Fact]
