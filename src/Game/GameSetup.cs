@@ -15,6 +15,7 @@ public static class GameSetup
         Demo.UiGalleryScene.Register(host);
         Demo.DialogDemoScene.Register(host);
         Framework.FrameworkSetup.Register(host);
+        Game.GameScene.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }

@@ -62,13 +62,37 @@ public sealed class RunningProgram
         p = process;
         this.timeout = timeout;
         p.StandardInput.Close();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stdout)
+            {
+                stdout.AppendLine(e.Data);
+                Monitor.PulseAll(stdout);
+            }
+        };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
     }
 
     public int Id => p.Id;
+
+    /// <summary>Waits until the program has written a line holding <paramref name="text"/>; false when it did not in time.</summary>
+    public bool WaitForOutput(string text, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        lock (stdout)
+        {
+            while (!stdout.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || p.HasExited) return false;
+                Monitor.Wait(stdout, left);
+            }
+            return true;
+        }
+    }
     public bool HasExited => p.HasExited;
 
     public RunResult WaitForExit()

@@ -96,15 +96,5 @@ public sealed class GalleryWindowTests(VirtualDisplay display)
         Assert.True(pic.Count(status.X0, status.Y0, status.X1, status.Y1, (248, 233, 32), 40) > 20, "the status line does not show the click");
     }
 
-    private static string Xdotool(string displayName, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = displayName;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(); Assert.Fail("xdotool " + string.Join(' ', args) + " did not finish"); }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output.Result;
-    }
+    private static string Xdotool(string displayName, params string[] args) => Tower.Desktop.Tests.Xdotool.Run(displayName, args);
 }

@@ -40,6 +40,15 @@ public sealed class Picture
         return n;
     }
 
+    /// <summary>A rectangle of this picture as a picture of its own.</summary>
+    public Picture Crop(int x0, int y0, int w, int h)
+    {
+        var data = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            Array.Copy(rgba, ((y0 + y) * Width + x0) * 4, data, y * w * 4, w * 4);
+        return new Picture(w, h, data);
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

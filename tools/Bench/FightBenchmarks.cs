@@ -27,7 +27,7 @@ public class FightBenchmarks
         var hero = managers.AddComponent<PlayerManager>();
         var bag = managers.AddComponent<BagManager>();
         fight = managers.AddComponent<BattleManager>();
-        bag.Init(null);
+        bag.Init();
         bag.Increase(10065, 1);
         (hero.HP, hero.ATK, hero.DEF, hero.LEVEL) = (5000, 400, 400, 20);
         (hero.PROOF_TYPE, hero.PROOF_LEVEL) = (ENUM_PROOF_TYPE.TYRANT, 3);

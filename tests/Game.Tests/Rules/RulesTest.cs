@@ -25,7 +25,7 @@ public abstract class RulesTest : GameTest
         Hero = managers.AddComponent<PlayerManager>();
         Bag = managers.AddComponent<BagManager>();
         Fight = managers.AddComponent<BattleManager>();
-        Bag.Init(null);
+        Bag.Init();
         Floor = Host.CreateObject("Floor_0");
         Avatar = Host.Instantiate("Prefabs/Player", Vector3.Zero, Floor.Transform)!;
         PlayerManager.LiveFloor = () => Floor;

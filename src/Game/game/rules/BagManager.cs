@@ -20,9 +20,9 @@ public sealed partial class BagManager : Component
     protected override void OnCreate() => _instance = this;
 
     /// <summary>The bag becomes the loaded run's bag, or a new empty one.</summary>
-    public void Init(Dictionary<int, int>? loaded)
+    public void Init()
     {
-        _items = loaded ?? new Dictionary<int, int>();
+        _items = SaveManager.Instance?.LoadBag() ?? new Dictionary<int, int>();
         EventManager.Instance.TriggerEvent(EventNames.OnBagChanged);
     }
 

@@ -1,0 +1,122 @@
+using Tower.Game;
+using Tower.Platform;
+
+namespace Tower.Desktop.Tests;
+
+/// <summary>The game scene in the real window: the hero on his floor, moved by tap, keys and the pad, and a resumed run.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameWindowTests(VirtualDisplay display)
+{
+    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
+    private const int Width = 540, Height = 960;
+    private static readonly Lazy<GameLayout> layout = new(() => GameLayout.For(Width, Height));
+    private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
+
+    private static List<string> Args(TempDir tmp, int frames, string shot) =>
+        new() { "--data-dir", tmp.File("data"), "--scene", GameScene.Name, "--frames", frames.ToString(), "--screenshot", shot, "--size", $"{Width}x{Height}" };
+
+    /// <summary>Asserts the hero shows on exactly one cell, squarely: his picture matches there and nowhere else.</summary>
+    private static Vector2Int HeroIn(string shot, RunResult run)
+    {
+        Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
+        var (cell, score, next) = layout.Value.FindHero(Picture.Load(shot));
+        Assert.True(score > 0.8 && next < 0.5, $"the hero does not stand squarely on one cell: best {cell} at {score:F2}, next {next:F2}");
+        return cell;
+    }
+
+    /// <summary>Starts the window, waits for the run to start, acts on it with xdotool, and waits for its screenshot.</summary>
+    private RunResult Play(TempDir tmp, string shot, int frames, Func<string, string[]> actions)
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        var program = DesktopProgram.Start(Args(tmp, frames, shot), display.Display, NoSoundDevice);
+        var window = Xdotool.WindowOf(display.Display!, program.Id);
+        Assert.True(program.WaitForOutput("LoadMap: Floor_", StartWait), "the run did not start");
+        Xdotool.Run(display.Display!, actions(window));
+        return program.WaitForExit();
+    }
+
+    [WindowFact]
+    public void The_game_starts_on_floor_0_with_the_hero_at_the_entrance()
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var tmp = new TempDir();
+        var shot = tmp.File("start.png");
+        var run = DesktopProgram.Run(Args(tmp, 20, shot), display.Display, NoSoundDevice);
+        Assert.Equal(new Vector2Int(5, 0), HeroIn(shot, run));
+        Assert.Contains("LoadMap: Floor_0, hero on (5, 0)", run.Stdout);
+        Assert.Contains("NewGame: True", run.Stdout);
+    }
+
+    [WindowFact]
+    public void A_tap_walks_the_hero_round_the_slime_to_the_tapped_cell()
+    {
+        using var tmp = new TempDir();
+        var shot = tmp.File("tap.png");
+        var (x, y) = layout.Value.CellCentre(new Vector2Int(5, 5));
+        var run = Play(tmp, shot, 500, w => new[]
+        {
+            "mousemove", "--window", w, x.ToString(), y.ToString(), "sleep", "0.3",
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1",
+        });
+        Assert.Equal(new Vector2Int(5, 5), HeroIn(shot, run));
+    }
+
+    [WindowFact]
+    public void Arrows_and_WASD_slide_the_hero_straight_until_something_stops_him()
+    {
+        using var tmp = new TempDir();
+        var shot = tmp.File("keys.png");
+        // Up to the slime, right to the wall, up to the wall: (5, 0) → (5, 3) → (6, 3) → (6, 6).
+        var run = Play(tmp, shot, 700, w => new[]
+        {
+            "windowfocus", "--sync", w, "sleep", "0.2",
+            "keydown", "Up", "sleep", "0.8", "keyup", "Up", "sleep", "0.3",
+            "keydown", "d", "sleep", "0.8", "keyup", "d", "sleep", "0.3",
+            "keydown", "w", "sleep", "0.8", "keyup", "w",
+        });
+        Assert.Equal(new Vector2Int(6, 6), HeroIn(shot, run));
+    }
+
+    [WindowFact]
+    public void The_pad_slides_the_hero_and_a_short_press_stops_him_on_the_next_cell()
+    {
+        using var tmp = new TempDir();
+        var shot = tmp.File("pad.png");
+        var (ux, uy) = layout.Value.PadButton("Up");
+        var (dx, dy) = layout.Value.PadButton("Down");
+        // Held up to the slime at (5, 3), then a short press down: one or two cells, never between two.
+        var run = Play(tmp, shot, 600, w => new[]
+        {
+            "mousemove", "--window", w, ux.ToString(), uy.ToString(), "sleep", "0.3",
+            "mousedown", "1", "sleep", "1", "mouseup", "1", "sleep", "0.3",
+            "mousemove", "--window", w, dx.ToString(), dy.ToString(), "sleep", "0.3",
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1",
+        });
+        var cell = HeroIn(shot, run);
+        Assert.True(cell == new Vector2Int(5, 2) || cell == new Vector2Int(5, 1), $"the hero ended on {cell}");
+    }
+
+    [WindowFact]
+    public void A_floor_change_writes_the_autosave_and_the_next_start_resumes_from_it()
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var tmp = new TempDir();
+        var runner = HeadlessRunner.Create(dataDirectory: tmp.File("data"));
+        GameSetup.Register(runner.Host);
+        runner.Host.LoadSceneNow(GameScene.Name);
+        runner.Frame();
+        var map = MapManager.Instance!;
+        Assert.True(map.LoadMap(1, new Vector2Int(5, 1)));
+        runner.Frames(10);
+        // Leaving floor 1 saves the run as it stands there.
+        Assert.True(map.LoadMap(2, new Vector2Int(10, 9)));
+        runner.Host.Log.Flush();
+        Assert.True(File.Exists(tmp.File("data/save/autosave")));
+
+        var shot = tmp.File("resumed.png");
+        var run = DesktopProgram.Run(Args(tmp, 20, shot), display.Display, NoSoundDevice);
+        Assert.Equal(new Vector2Int(5, 1), HeroIn(shot, run));
+        Assert.Contains("NewGame: False", run.Stdout);
+        Assert.Contains("LoadMap: Floor_1, hero on (5, 1)", run.Stdout);
+    }
+}
