@@ -9,14 +9,23 @@ public sealed class AchievementRecordTests : AchievementTest
     private string FilePath => Path.Combine(Host.Device.DataDirectory, SaveManager.AchievementFile);
 
     [Fact]
-    public void Earned_achievements_outlive_a_new_game_and_a_forgetful_memory()
+    public void Earned_achievements_outlive_a_loaded_slot_a_new_game_and_a_forgetful_memory()
     {
+        Assert.True(Save.SaveFile("slot1"));
         Bag.Increase(10042, 1);
         Assert.True(Tracker.Remove(1));
         Assert.False(Tracker.Remove(1));
         Assert.False(Tracker.Has(1));
 
-        // A new game: the scene starts the tracker again over the same device.
+        // A slot saved before the achievement is loaded, and the scene starts again.
+        Assert.True(Save.LoadFile("slot1"));
+        EventManager.Instance.CleanUp();
+        Tracker.Init();
+        Assert.True(Tracker.Has(1));
+
+        // A new game: the run in progress is gone.
+        Assert.True(Save.Delete(null));
+        Save.Load(null);
         EventManager.Instance.CleanUp();
         Tracker.Init();
         Assert.True(Tracker.Has(1));

@@ -18,7 +18,7 @@ public abstract class AchievementTest : RulesTest
     protected readonly SaveManager Save;
     protected readonly Flowchart Flow;
     protected readonly UIManager Ui;
-    protected int FloorNumber;
+    protected readonly MapManager Map;
 
     protected static AchievementManager Tracker => AchievementManager.Instance;
 
@@ -28,21 +28,28 @@ public abstract class AchievementTest : RulesTest
         Ui = Canvas.Create(Host).Owner.AddComponent<UIManager>();
         var scene = Host.CreateObject("GameScene");
         Save = scene.AddComponent<SaveManager>();
+        Map = scene.AddComponent<MapManager>();
         Flow = scene.AddComponent<Flowchart>();
         var vars = "public text Gifts = \"\"\n" + string.Concat(Counters.Select(c => $"public int {c} = 0\n"));
         Assert.Empty(Flow.Load(new StorySource("run.story", vars)));
         scene.AddComponent<StoryInterfaceManager>().flowChat = Flow;
         GameManager.DIFFICULT = "classic";
-        AchievementManager.LiveFloorNumber = LiveFloor;
         Tracker.Init();
     }
 
-    private int? LiveFloor() => FloorNumber;
+    /// <summary>Makes floor <paramref name="n"/> the live floor (an empty one where the content has none).</summary>
+    protected void EnterFloor(int n)
+    {
+        var path = MapManager.FloorTemplate(n);
+        if (!Host.Resources.HasTemplate(path)) Host.Resources.RegisterTemplate(path, new Template("Floor", EmptyFloor));
+        Assert.True(Map.LoadMap(n, Vector2Int.zero));
+    }
+
+    private static void EmptyFloor(SceneObject floor) { }
 
     public override void Dispose()
     {
         Tracker.Dispose();
-        AchievementManager.LiveFloorNumber = null;
         GameManager.DIFFICULT = "classic";
         base.Dispose();
     }

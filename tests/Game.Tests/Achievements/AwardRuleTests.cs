@@ -52,8 +52,7 @@ public sealed class AwardRuleTests : AchievementTest
     [InlineData(105, new int[0])]
     public void Entering_a_floor(int floor, int[] expected)
     {
-        FloorNumber = floor;
-        Bus.TriggerEvent(EventNames.OnFloorChanged);
+        EnterFloor(floor);
         Assert.Equal(expected, Granted());
     }
 
@@ -81,7 +80,7 @@ public sealed class AwardRuleTests : AchievementTest
     public void Defeating_a_monster(int monsterId, int floor, int turn, int cost, int recover, float heroPerDamage, int monsterHp,
         bool week, bool poisoned, ENUM_PROOF_TYPE proof, int level, int[] expected)
     {
-        FloorNumber = floor;
+        EnterFloor(floor);
         Hero.POISON = poisoned;
         Hero.PROOF_TYPE = proof;
         Hero.PROOF_LEVEL = level;
@@ -100,7 +99,7 @@ public sealed class AwardRuleTests : AchievementTest
     [InlineData(1, 0, new int[0])]
     public void A_monster_changed_by_an_item_carries_no_fight(int monsterId, int floor, int[] expected)
     {
-        FloorNumber = floor;
+        EnterFloor(floor);
         Hero.POISON = true;
         Hero.PROOF_TYPE = ENUM_PROOF_TYPE.BRAVE;
         Hero.PROOF_LEVEL = 3;

@@ -4,13 +4,16 @@ namespace Tower.Game.Tests.Rules;
 
 public sealed class NotepadManagerTests : RulesTest
 {
+    private readonly SaveManager save;
     private readonly NotepadManager notepad;
-    private readonly List<int> record = new();
 
     public NotepadManagerTests()
     {
-        notepad = Host.CreateObject("Notepad").AddComponent<NotepadManager>();
-        notepad.Init(record);
+        var scene = Host.CreateObject("GameScene");
+        save = scene.AddComponent<SaveManager>();
+        notepad = scene.AddComponent<NotepadManager>();
+        save.Load(null);
+        notepad.Init();
     }
 
     [Fact]
@@ -29,12 +32,19 @@ public sealed class NotepadManagerTests : RulesTest
     }
 
     [Fact]
-    public void Pages_keep_their_order_of_unlocking_once_each_in_the_run_record_itself()
+    public void Pages_are_recorded_once_each_and_keep_their_order_across_a_save_and_a_load()
     {
+        Assert.Empty(notepad.activeIndexes);
+        Assert.Same(save.LoadNotepad(), notepad.activeIndexes);
         Bag.Increase(NotepadManager.NotepadItem, 1);
         foreach (var page in new[] { 5, 1, 5, 3, 1 }) notepad.Add(page);
         Assert.Equal(new[] { 5, 1, 3 }, notepad.activeIndexes);
-        Assert.Same(record, notepad.activeIndexes);
+
+        Assert.True(save.Save());
+        save.Load(null);
+        notepad.Init();
+        Assert.Equal(new[] { 5, 1, 3 }, notepad.activeIndexes);
+        Assert.Same(save.LoadNotepad(), notepad.activeIndexes);
     }
 
     [Fact]

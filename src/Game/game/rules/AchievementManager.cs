@@ -103,11 +103,6 @@ public sealed class AchievementManager : SingletonTemplate<AchievementManager>
     /// <summary>The table by id, enumerated in ascending sort order (the text's order among equals).</summary>
     public OrderedDictionary<int, AchievementConfig> achievementConfig { get; private set; } = new();
 
-    /// <summary>
-    /// The number of the live floor, or null when there is none. Set by whoever owns the floors.
-    /// </summary>
-    public static Func<int?>? LiveFloorNumber;
-
     private static Log? Log => Host.CurrentOrNull?.Log;
 
     private static void LogError(string text)
@@ -258,7 +253,7 @@ public sealed class AchievementManager : SingletonTemplate<AchievementManager>
 
     private void OnFloorChanged()
     {
-        var floor = LiveFloorNumber?.Invoke();
+        var floor = MapManager.Instance?.curFloorNum;
         if (floor is null) return;
         int id = floor.Value switch
         {
@@ -281,7 +276,7 @@ public sealed class AchievementManager : SingletonTemplate<AchievementManager>
     private void OnMonsterDie(Monster monster, BattleResultStruct? result)
     {
         if (monster is null) return;
-        if (monster.monsterId == FinalBoss && LiveFloorNumber?.Invoke() == 20) Add(5);
+        if (monster.monsterId == FinalBoss && MapManager.Instance?.curFloorNum == 20) Add(5);
         // A monster turned into another by an item was not fought.
         if (result is null) return;
         if (result.turn == 1 && result.cost == 0) Add(26);

@@ -20,10 +20,16 @@ public sealed class NotepadManager : Component
     protected override void OnCreate() => _instance = this;
 
     /// <summary>The pages become the loaded run's list itself (a new run's is empty).</summary>
-    public void Init(List<int> loaded)
+    public void Init()
     {
-        ArgumentNullException.ThrowIfNull(loaded);
-        activeIndexes = loaded;
+        var save = SaveManager.Instance;
+        if (save is null)
+        {
+            Host.Log.Error("NotepadManager: no save manager; the pages start empty and are not saved");
+            activeIndexes = new List<int>();
+            return;
+        }
+        activeIndexes = save.LoadNotepad();
     }
 
     /// <summary>Unlocks a page; called by story blocks. Without the notepad in the bag the page is lost.</summary>
