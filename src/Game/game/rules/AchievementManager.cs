@@ -154,14 +154,14 @@ public sealed class AchievementManager : SingletonTemplate<AchievementManager>
     {
         var rows = new List<AchievementConfig>();
         var ids = new HashSet<int>();
-        foreach (var piece in text.Split('\n'))
+        foreach (var line in text.Split('\n'))
         {
-            var fields = piece.TrimEnd().Split('\t');
+            var fields = line.TrimEnd().Split('\t');
             if (fields.Length != 5) continue;
             if (!int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
                 || !int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var sort))
             {
-                LogError($"[Achievement] table row without a number for id or sort: {piece}");
+                LogError($"[Achievement] table row without a number for id or sort: {line}");
                 continue;
             }
             if (!ids.Add(id))
