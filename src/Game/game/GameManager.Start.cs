@@ -46,8 +46,11 @@ public sealed partial class GameManager
 
         BagManager.Instance?.Init();
         PlayerManager.Instance?.Init(save.LoadPlayerAttr());
+        NotepadManager.Instance?.Init();
 
         if (save.isNewGame) BeginNewRun(StartFor(DIFFICULT));
+        // The starting items are given before the tracker listens, so they earn nothing.
+        AchievementManager.Instance.Init();
         if (save.Problem is { } problem) UIManager.Instance?.ShowTips(problem);
     }
 

@@ -52,6 +52,7 @@ public static class GameScene
 
         host.CreateObject("BagManager").AddComponent<BagManager>();
         host.CreateObject("PlayerManager").AddComponent<PlayerManager>();
+        host.CreateObject("NotepadManager").AddComponent<NotepadManager>();
         host.CreateObject("GameManager").AddComponent<GameManager>();
     }
 

@@ -95,6 +95,7 @@ public sealed partial class SaveManager
         }
         if (PlayerManager.Instance is { } numbers) save.PlayerAttr = numbers.GetAttr().ToArray();
         if (BagManager.Instance is { items: { } bag }) save.Bag = bag;
+        if (NotepadManager.Instance is { } notepad) save.NotepadActiveIndexes = notepad.activeIndexes;
         if (map?.curMap is { } floor && floor.IsAlive()) SaveFloor(map.curFloorNum, floor);
         SaveStoryVariables();
 
