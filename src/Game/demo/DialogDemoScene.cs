@@ -14,7 +14,7 @@ public static class DialogDemoScene
 {
     public const string Name = "DialogDemo";
 
-    public const string AlertText = "欢迎来到魔塔！\n小心楼上的怪物。";
+    public const string AlertText = "欢迎来到高塔！\n小心楼上的怪物。";
     public const string ConfirmText = "确定花费 <color=#F8E920>50 金币</color> 购买红宝石吗？";
     public const string InputText = "勇者的存档一";
 
