@@ -37,6 +37,7 @@ public static class GameScene
         WorldLayer.Create(canvas);
         UIController.Build(host, canvas.Transform);
         BuildMask(host, canvas.Transform);
+        var dialog = StoryDialog.Build(canvas.Transform);
 
         host.CreateObject("MapManager").AddComponent<MapManager>();
         var sound = host.CreateObject("SoundManager").AddComponent<SoundManager>();
@@ -48,6 +49,8 @@ public static class GameScene
         var bridge = story.AddComponent<StoryInterfaceManager>();
         bridge.flowChat = flowchart;
         bridge.uIManager = ui;
+        flowchart.SayView = dialog;
+        flowchart.MenuView = dialog;
         host.CreateObject("SaveManager").AddComponent<SaveManager>().flowchart = flowchart;
 
         host.CreateObject("BagManager").AddComponent<BagManager>();

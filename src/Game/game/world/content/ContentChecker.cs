@@ -23,7 +23,7 @@ public sealed class ContentChecker
     {
         var shelf = host.CreateObject("StoryCheck");
         shelf.SetActive(false);
-        ops.RegisterMethods(shelf.AddComponent<StoryInterfaceManager>());
+        StoryInterfaceManager.RegisterOperations(ops, shelf.AddComponent<StoryInterfaceManager>());
     };
 
     public sealed record Result(IReadOnlyList<ContentProblem> Problems, int Floors, int Templates, int StoryFiles, IReadOnlyList<string> Notes)
