@@ -115,6 +115,9 @@ public sealed class HeroTests : WorldTest
         Assert.Equal(new Vector2Int(6, 5), trace[^1]);
         Assert.Equal(new[] { "OnCollidedEnter" }, key.Calls);
         Assert.Equal(new[] { "OnCollidedEnter" }, door.Calls);
+        // The door asked whether to open it; its box holds the hero until answered.
+        Host.FindComponents<UIConfirmBox>().Single(b => b.IsAlive()).OnClickCancel();
+        Run.FramesUntil(() => Game.playerCanMove);
 
         Run.Press(Key.Right);
         Run.Frames(5);
