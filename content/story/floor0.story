@@ -1,9 +1,5 @@
 # The entrance hall: the first words a new hero hears.
 
-== Floor0_Welcome ==
-> 塔门在身后缓缓合上，大厅里只剩下火把的噼啪声。
-> 听说公主被关在塔的最高处。
-
 == Floor0_OldMan ==
 老人：年轻人，你也是来救公主的吗？
 老人：塔里的怪物不会主动找你麻烦，但每一场战斗都会让你流血。

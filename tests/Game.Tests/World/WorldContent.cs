@@ -128,9 +128,13 @@ public sealed class WorldContent : IDisposable
         foreach (var dir in Directory.GetDirectories(real))
         {
             var name = Path.GetFileName(dir);
-            if (name == "Floors") continue;
+            if (name is "Floors" or "story") continue;
             Directory.CreateSymbolicLink(Path.Combine(Root, name), dir);
         }
+        // The run's variables, but none of the tower's scenes: a test's walk is not stopped by a speech.
+        var story = Path.Combine(Root, "story");
+        Directory.CreateDirectory(story);
+        File.CreateSymbolicLink(Path.Combine(story, "variables.story"), Path.Combine(real, "story", "variables.story"));
         var floors = Path.Combine(Root, "Floors");
         Directory.CreateDirectory(floors);
         foreach (var f in Directory.GetFiles(Path.Combine(real, "Floors")))
