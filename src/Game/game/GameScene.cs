@@ -36,6 +36,7 @@ public static class GameScene
         // Tap markers and other effects at world points, under every panel.
         WorldLayer.Create(canvas);
         UIController.Build(host, canvas.Transform);
+        UIMain.Create(canvas.Transform);
         BuildMask(host, canvas.Transform);
         var dialog = StoryDialog.Build(canvas.Transform);
 

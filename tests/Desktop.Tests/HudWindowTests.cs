@@ -1,0 +1,76 @@
+using System.Numerics;
+using Tower.Framework;
+using Tower.Game;
+using Tower.Platform;
+using Tower.Platform.Ui;
+
+namespace Tower.Desktop.Tests;
+
+/// <summary>The heads-up display in the real window: a panel above the floor with the hero's numbers, keys and floor name.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class HudWindowTests(VirtualDisplay display)
+{
+    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
+    private const string Hud = "UIRoot/UIMain/";
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1000)]   // bars at the sides
+    public void The_display_shows_the_floor_the_numbers_and_the_keys_above_the_floor(int width, int height)
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var tmp = new TempDir();
+        var shot = tmp.File("hud.png");
+        var run = DesktopProgram.Run(new[]
+        {
+            "--data-dir", tmp.File("data"), "--scene", GameScene.Name, "--frames", "30", "--screenshot", shot, "--size", $"{width}x{height}",
+        }, display.Display, NoSoundDevice);
+        Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
+        var pic = Picture.Load(shot);
+
+        // The same scene headless, for where each part lands in this window.
+        var runner = HeadlessRunner.Create();
+        GameSetup.Register(runner.Host);
+        runner.Host.Screen.SetWindowSize(width, height);
+        Assert.True(runner.Host.LoadSceneNow(GameScene.Name));
+        runner.Frames(20);
+        var host = runner.Host;
+
+        (int X0, int Y0, int X1, int Y1) Box(string path)
+        {
+            var o = host.Find(path);
+            Assert.True(o is not null, $"the display has no {path}");
+            var r = ((RectTransform)o!.Transform).WorldRect;
+            var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
+            var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
+            return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
+        }
+        double Share((int X0, int Y0, int X1, int Y1) b, (int, int, int) colour, int tolerance) =>
+            pic.Count(b.X0, b.Y0, b.X1, b.Y1, colour, tolerance) / (double)Math.Max(1, (b.X1 - b.X0) * (b.Y1 - b.Y0));
+
+        // The panel sits wholly in the band above the floor's top row.
+        var panel = Box(Hud + "Top");
+        var cam = Camera.Main!;
+        var floorTop = host.Screen.DesignToWindow(cam.WorldToViewport(Utils.GridToXY(new Vector2Int(0, 10)) + new Vector2(0, 0.5f))).Y;
+        Assert.True(panel.Y1 <= floorTop + 1, $"the panel reaches down to {panel.Y1}, the floor starts at {floorTop}");
+        Assert.True(panel.Y0 >= 0, "the panel is cut at the top");
+        // It is drawn: little of it is the scene's background.
+        var bg = DemoLayout.Bytes(GameScene.Background);
+        Assert.True(Share(panel, bg, 6) < 0.2, "the panel is not drawn");
+
+        // Glyphs, not blocks, in the labels' colours: the floor's name, hit points, attack, gold, the keys, the level.
+        foreach (var label in new[] { "FloorNum", "Hp", "Atk", "Def", "Gold", "Key1", "Key2", "Key3", "Level", "Version" })
+        {
+            var t = host.Find(Hud + "Top/" + label)!.GetComponent<Text>()!;
+            Assert.False(string.IsNullOrEmpty(t.Content), $"{label} is empty");
+            var box = Box(Hud + "Top/" + label);
+            int ink = pic.Count(box.X0, box.Y0, box.X1, box.Y1, DemoLayout.Bytes(t.Color), 40);
+            Assert.True(ink >= 12 && Share(box, DemoLayout.Bytes(t.Color), 40) < 0.6, $"{label} \"{t.Content}\": {ink} ink pixels in {box}");
+        }
+        Assert.Equal("塔底大厅", host.Find(Hud + "Top/FloorNum")!.GetComponent<Text>()!.Content);
+
+        // The hero's picture is drawn in many colours, not a flat square.
+        var icon = Box(Hud + "Top/PlayerIcon");
+        Assert.True(pic.Crop(icon.X0, icon.Y0, icon.X1 - icon.X0, icon.Y1 - icon.Y0).DistinctColours() > 6, "the hero's picture is missing");
+    }
+}
