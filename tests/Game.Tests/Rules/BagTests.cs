@@ -334,4 +334,16 @@ public sealed class BagTests : FightFlowTest
         Run.Frames(3);
         Assert.Equal(0, Game.LockCount);
     }
+
+    [Fact]
+    public void Two_anywhere_doors_in_a_row_each_give_their_lock_back()
+    {
+        Bag.Increase(BagManager.AnywhereDoor, 1);
+        Bag.UseItem(BagManager.AnywhereDoor, false);
+        Run.Frames(5);
+        Bag.UseItem(BagManager.AnywhereDoor, false);
+        Assert.Equal(2, Game.LockCount);
+        Run.Frames(BagManager.AnywhereDoorFrames + 6);
+        Assert.Equal(0, Game.LockCount);
+    }
 }

@@ -219,6 +219,8 @@ public sealed class FightFlowTests : FightFlowTest
         Assert.Equal(1000, Numbers.HP);
         Run.Seconds(BattleManager.AnimatedSettleDelay);
         Assert.Equal((992, 0), (Numbers.HP, Game.LockCount));
+        var result = Assert.Single(died).Result!;
+        Assert.Equal((8, 2), (result.cost, result.turn));
         Run.Frame();
         Assert.Null(Map.Find("Monsters/Slime1"));
     }

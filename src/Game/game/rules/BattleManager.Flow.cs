@@ -45,6 +45,7 @@ public sealed partial class BattleManager
 
     // Blow-by-blow bookkeeping: the hero's hit points at the start, and whether the last round hurt anyone.
     private int startHp;
+    private int heroBlows;
     private bool roundHurt;
 
     private UIManager? Ui => uiManager.IsAlive() ? uiManager : UIManager.Instance;
@@ -81,6 +82,7 @@ public sealed partial class BattleManager
         // Without the window the blows still run and settle the same way; only nothing shows them.
         if (ui is null) Host.Log.Error("Battle window not found: " + battlePrefab);
         startHp = playerHp;
+        heroBlows = 0;
         roundHurt = false;
         attackSide = 1;
         inBattle = true;
@@ -130,7 +132,7 @@ public sealed partial class BattleManager
             finalPlayerHp = playerHp;
             finalMonsterHp = monsterHp;
             // No closed form for a fight played out: the settling reads what the blows cost.
-            battleResult = new BattleResultStruct { cost = startHp - playerHp, turn = 0 };
+            battleResult = new BattleResultStruct { cost = startHp - playerHp, turn = heroBlows };
             CallLater(nameof(BattleFinish), AnimatedSettleDelay);
             return;
         }
@@ -148,6 +150,7 @@ public sealed partial class BattleManager
         if (attackSide == 1)
         {
             int damage = Math.Max(playerAtk - monster.DEF, 0);
+            heroBlows++;
             monsterHp = Math.Max(monsterHp - damage, 0);
             if (!onlyCalc) ShowBlow("MonsterBeAttacked", damage, monsterHp);
             if (monsterHp <= 0) battleEnd = true;
