@@ -56,6 +56,9 @@ public static class GameScene
 
         host.CreateObject("BagManager").AddComponent<BagManager>();
         host.CreateObject("PlayerManager").AddComponent<PlayerManager>();
+        var fight = host.CreateObject("BattleManager").AddComponent<BattleManager>();
+        fight.uiManager = ui;
+        fight.attackAudio = host.Resources.LoadClip("Audio/hit1");
         host.CreateObject("NotepadManager").AddComponent<NotepadManager>();
         host.CreateObject("GameManager").AddComponent<GameManager>();
     }

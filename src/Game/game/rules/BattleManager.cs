@@ -6,7 +6,7 @@ namespace Tower.Game;
 /// The fight manager. A fight has no chance in it: <see cref="SimpleMonsterCost"/> works its outcome out
 /// in closed form from the hero's and the monster's numbers.
 /// </summary>
-public sealed class BattleManager : Component
+public sealed partial class BattleManager : Component
 {
     private static BattleManager? _instance;
 
