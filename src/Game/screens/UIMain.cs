@@ -259,9 +259,7 @@ public sealed partial class UIMain : Component
             Tips("还没有获得该道具");
             return;
         }
-        // A held item is used through the bag (handbook, notepad, teleporter or its effect); the bag's
-        // item uses are not in yet, so a held item only logs for now.
-        Host.Log.Info($"UIMain: use of item {item_id} is not available yet");
+        BagManager.Instance?.UseItem(item_id, false);
     }
 
     public void Tips(string tips)

@@ -24,8 +24,8 @@ public sealed class LavaTrigger : Component
         // The lock ends the walk on the lava.
         GameManager.Instance?.SetPlayerCanMove(false);
         PlayerManager.Instance?.SubHp(Damage, -1);
-        // The fight manager's explosion; called by name so the lava does not depend on the fight's effects.
-        BattleManager.Instance?.Owner.CallMethod("ShowBoom", Transform.Position);
+        var at = Transform.Position;
+        BattleManager.Instance?.ShowBoom(at.X, at.Y);
         EventManager.Instance.TriggerEvent(EventNames.OnLavaHurt);
         SoundManager.Instance?.PlaySound(AudioPath, 1f, false);
         CallLater(nameof(LavaAtkEnd), HurtSeconds);
