@@ -122,18 +122,7 @@ public sealed partial class MoveableObject : Component
                 }
                 needStop = false;
                 session = new PathCursor(path);
-                if (currentIndex == session.Current)
-                {
-                    CheckDirection();
-                    if (!CheckEntity())
-                    {
-                        session = null;
-                        ChangeState(MoveableObjectState.Idle);
-                        OnDestinationReached();
-                        return;
-                    }
-                    session.Advance();
-                }
+                if (currentIndex == session.Current && !TurnAndAdvance()) return;
                 ChangeState(MoveableObjectState.FollowingPath);
                 return;
             default:
@@ -214,15 +203,7 @@ public sealed partial class MoveableObject : Component
             SetDestination(session.Path.Last, false);
             return;
         }
-        CheckDirection();
-        if (!CheckEntity())
-        {
-            session = null;
-            ChangeState(MoveableObjectState.Idle);
-            OnDestinationReached();
-            return;
-        }
-        session.Advance();
+        if (!TurnAndAdvance()) return;
         MoveTowards();
         if (!dynamicRoutes && !session.Path.IsFullyWalkable())
         {
@@ -355,5 +336,20 @@ public sealed partial class MoveableObject : Component
         int i = frameIndex + frameMax * direction;
         if (i >= frameSprites.Length || i < 0) i = ((i % frameSprites.Length) + frameSprites.Length) % frameSprites.Length;
         Utils.ChangeSprite(Owner, frameSprites[i]);
+    }
+
+    /// <summary>Turns toward the next cell and steps the cursor on, unless what stands there ends the walk.</summary>
+    private bool TurnAndAdvance()
+    {
+        CheckDirection();
+        if (!CheckEntity())
+        {
+            session = null;
+            ChangeState(MoveableObjectState.Idle);
+            OnDestinationReached();
+            return false;
+        }
+        session!.Advance();
+        return true;
     }
 }
