@@ -84,12 +84,12 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
         var g = GlobalData.Instance;
         if (configs.Has("v"))
         {
-            if (!TryBool(configs["v"], out var v)) { WrongType("configs.v"); return; }
+            if (!ServerReply.TryBool(configs["v"], out var v)) { WrongType("configs.v"); return; }
             g.inReview = v;
         }
         if (configs.Has("idCardVerify"))
         {
-            if (!TryBool(configs["idCardVerify"], out var verify)) { WrongType("configs.idCardVerify"); return; }
+            if (!ServerReply.TryBool(configs["idCardVerify"], out var verify)) { WrongType("configs.idCardVerify"); return; }
             g.idCardVerify = verify;
             g.idCardVerifyPlatform = configs.GetString("idCardVerifyPlatform");
         }
@@ -103,10 +103,10 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
         {
             if (userinfo.Has("GEM"))
             {
-                if (!TryInt(userinfo["GEM"], out var gem)) { WrongType("userinfo.GEM"); return; }
+                if (!ServerReply.TryInt(userinfo["GEM"], out var gem)) { WrongType("userinfo.GEM"); return; }
                 g.GEM = gem;
             }
-            if (userinfo.Has("login") && !TryBool(userinfo["login"], out signedIn)) { WrongType("userinfo.login"); return; }
+            if (userinfo.Has("login") && !ServerReply.TryBool(userinfo["login"], out signedIn)) { WrongType("userinfo.login"); return; }
             if (userinfo.Has("privilege"))
             {
                 if (userinfo["privilege"].Kind != JsonValueKind.Array) { WrongType("userinfo.privilege"); return; }
@@ -157,20 +157,4 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
     }
 
     private void WrongType(string key) => Host.Log.Error($"[InitConfigs] Error, \"{key}\" has the wrong type");
-
-    internal static bool TryBool(JsonData v, out bool value)
-    {
-        // Read as loosely as the rest of the reply (1/0, "true"); unreadable when the fallback shows through.
-        value = v.AsBool(false);
-        return value == v.AsBool(true);
-    }
-
-    internal static bool TryInt(JsonData v, out int value)
-    {
-        long l = v.AsLong(long.MinValue);
-        value = 0;
-        if (v.Node is not JsonValue || l == long.MinValue || l is < int.MinValue or > int.MaxValue) return false;
-        value = (int)l;
-        return true;
-    }
 }

@@ -72,7 +72,7 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
             callback?.Invoke(reply.GetString("msg"));
             return;
         }
-        else if (!InitConfigs.TryInt(reply["uid"], out var uid)) failure = "the reply has no readable \"uid\"";
+        else if (!ServerReply.TryInt(reply["uid"], out var uid)) failure = "the reply has no readable \"uid\"";
         else if (!reply.Has("openid") || !reply.Has("sid")) failure = "the reply lacks \"openid\" or \"sid\"";
         else
         {
@@ -384,7 +384,7 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
 
     private static void TakeGems(JsonData reply)
     {
-        if (reply.Has("GEM") && InitConfigs.TryInt(reply["GEM"], out var gem)) GlobalData.Instance.GEM = gem;
+        if (reply.Has("GEM") && ServerReply.TryInt(reply["GEM"], out var gem)) GlobalData.Instance.GEM = gem;
     }
 
     private void SaveLogin()

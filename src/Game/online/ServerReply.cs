@@ -90,4 +90,20 @@ public static class ServerReply
             if (!g.privilege.Contains(key)) g.privilege.Add(key);
         }
     }
+
+    public static bool TryBool(JsonData v, out bool value)
+    {
+        // Read as loosely as the rest of the reply (1/0, "true"); unreadable when the fallback shows through.
+        value = v.AsBool(false);
+        return value == v.AsBool(true);
+    }
+
+    public static bool TryInt(JsonData v, out int value)
+    {
+        long l = v.AsLong(long.MinValue);
+        value = 0;
+        if (v.Node is not JsonValue || l == long.MinValue || l is < int.MinValue or > int.MaxValue) return false;
+        value = (int)l;
+        return true;
+    }
 }
