@@ -382,9 +382,11 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
 
     private static void ShowSpinner() => UIManager.Instance?.Loading(SpinnerSeconds);
 
-    private static void TakeGems(JsonData reply)
+    private void TakeGems(JsonData reply)
     {
-        if (reply.Has("GEM") && ServerReply.TryInt(reply["GEM"], out var gem)) GlobalData.Instance.GEM = gem;
+        if (!reply.Has("GEM")) return;
+        if (ServerReply.TryInt(reply["GEM"], out var gem)) GlobalData.Instance.GEM = gem;
+        else Host.Log.Warning("[SelfSDK] the reply's \"GEM\" is no integer; the balance stays");
     }
 
     private void SaveLogin()
