@@ -146,7 +146,7 @@ public sealed class SignInTests : AccountTest
         Assert.False(SpinnerShown);
         Assert.Equal(alert is null ? [] : [alert], Alerts);
         Assert.Equal(uid, G.uid);
-        Assert.Equal(1, Server.RequestsTo(InitConfigs.Path).Count);
+        Assert.Single(Server.RequestsTo(InitConfigs.Path));
     }
 
     [Fact]
