@@ -10,7 +10,8 @@ namespace Tower;
 /// </summary>
 public sealed class GameSettings
 {
-    public string ServerAddress { get; set; } = "http://127.0.0.1:8080";
+    /// <summary>Base address of the account server; empty plays offline (the run's start asks nothing).</summary>
+    public string ServerAddress { get; set; } = "";
     /// <summary>Password of the encrypted sign-in record.</summary>
     public string LoginInfoPassword { get; set; } = "Qx7&mK!z#Wd2";
     public string AdAppKey { get; set; } = "0f3c9b7d21e84a6f5c0d9e2b7a4f1c38";

@@ -88,6 +88,11 @@ internal sealed class AccountBook
             ["idCardVerify"] = false,
             ["idCardVerifyPlatform"] = "taptap",
             ["toponVideoId"] = "",
+            // The title screen's notices: an update notice with its page, and a plain notice.
+            ["updateTips"] = "",
+            ["updateUrl"] = "",
+            ["tips"] = "欢迎来到塔中，祝你登顶顺利！",
+            ["tipsUrl"] = "",
             ["rec"] = new JsonArray(new JsonObject
             {
                 ["name"] = "勇者之塔 2",

@@ -17,6 +17,7 @@ public sealed partial class GameManager
     protected override void OnStart()
     {
         Host.Log.Info("GameManager Start!");
+        Online.InitConfigs.Instance.DoInit(null);
         var save = SaveManager.Instance;
         var map = MapManager.Instance;
         if (save is null || map is null)

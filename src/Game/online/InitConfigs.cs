@@ -1,0 +1,160 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tower.Framework;
+using Tower.Game;
+using Tower.Platform.Net;
+
+namespace Tower.Online;
+
+/// <summary>
+/// The advert side of a placement id sent by the server: the id in force, and taking a new one (the advert
+/// manager sets it, preloads a video for it and stores it).
+/// </summary>
+public interface IVideoPlacement
+{
+    string CurrentVideoId { get; }
+    void UseVideoId(string id);
+}
+
+/// <summary>
+/// Asks the account server for the remote configuration and the signed-in account's state, and applies the
+/// answer to <see cref="GlobalData"/>. Only a reply that applied whole reaches the caller, with its "configs".
+/// </summary>
+public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
+{
+    public const string Path = "/api/appInit2";
+
+    /// <summary>Base address of the account server; empty means offline: nothing is sent.</summary>
+    public string ServerAddress { get; set; } = "";
+
+    /// <summary>Takes placement ids from the replies; none until the advert manager registers itself.</summary>
+    public IVideoPlacement? VideoPlacement { get; set; }
+
+    protected override void OnInstanceCreate() => ServerAddress = GameSettings.Current.ServerAddress;
+
+    public void DoInit(Action<JsonData>? callback = null)
+    {
+        Host.Log.Info("InitConfigs");
+        if (string.IsNullOrEmpty(ServerAddress))
+        {
+            Host.Log.Info("[InitConfigs] no account server set; the configuration is not asked for");
+            return;
+        }
+        var g = GlobalData.Instance;
+        var device = Host.Device;
+        var form = new Dictionary<string, object>
+        {
+            ["openid"] = g.openid,
+            ["uid"] = g.uid,
+            ["sid"] = g.sid,
+            ["platform"] = g.platform,
+            ["platform_openid"] = g.platform_openid,
+            ["platform_unionid"] = g.platform_unionid,
+            ["device_id"] = device.DeviceId,
+            ["device_type"] = device.DeviceModel,
+        };
+        HttpHelper.Request(this, ServerAddress + Path, MethodType.POST, form, r => OnReply(r as string, callback), DownloadHanlderType.kHttpTEXT);
+    }
+
+    private void OnReply(string? text, Action<JsonData>? callback)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var log = Host.Log;
+        log.Info(ServerReply.ForLog(text));
+        if (!ServerReply.TryRead(text, out var reply, out var code, out var why))
+        {
+            log.Error("[InitConfigs] Error, " + why);
+            return;
+        }
+        if (code != 0) return;
+
+        var userinfo = reply["userinfo"];
+        var configs = reply["configs"];
+        if (userinfo.Exists && userinfo.Kind != JsonValueKind.Object)
+        {
+            log.Error("[InitConfigs] Error, \"userinfo\" is not an object");
+            return;
+        }
+        if (configs.Kind != JsonValueKind.Object)
+        {
+            log.Error("[InitConfigs] Error, the reply has no \"configs\" object");
+            return;
+        }
+
+        var g = GlobalData.Instance;
+        if (configs.Has("v"))
+        {
+            if (!ServerReply.TryBool(configs["v"], out var v)) { WrongType("configs.v"); return; }
+            g.inReview = v;
+        }
+        if (configs.Has("idCardVerify"))
+        {
+            if (!ServerReply.TryBool(configs["idCardVerify"], out var verify)) { WrongType("configs.idCardVerify"); return; }
+            g.idCardVerify = verify;
+            g.idCardVerifyPlatform = configs.GetString("idCardVerifyPlatform");
+        }
+        if (configs.Has("toponVideoId")) CheckVideoAdId(configs.GetString("toponVideoId"));
+
+        // The reply's balance and privileges replace the local ones.
+        g.GEM = 0;
+        g.privilege.Clear();
+        bool signedIn = false;
+        if (userinfo.Exists)
+        {
+            if (userinfo.Has("GEM"))
+            {
+                if (!ServerReply.TryInt(userinfo["GEM"], out var gem)) { WrongType("userinfo.GEM"); return; }
+                g.GEM = gem;
+            }
+            if (userinfo.Has("login") && !ServerReply.TryBool(userinfo["login"], out signedIn)) { WrongType("userinfo.login"); return; }
+            if (userinfo.Has("privilege"))
+            {
+                if (userinfo["privilege"].Kind != JsonValueKind.Array) { WrongType("userinfo.privilege"); return; }
+                ServerReply.MergePrivileges(g, userinfo["privilege"]);
+            }
+        }
+        if (!signedIn)
+        {
+            g.openid = "";
+            g.sid = "";
+            g.loginName = "";
+            g.uid = 0;
+            g.GEM = 0;
+            g.privilege.Clear();
+            SaveManager.Instance?.SaveLoginInfo();
+        }
+
+        if (callback is null) return;
+        try
+        {
+            callback(configs);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A screen's fault must not take the reply step down with it.
+            log.Error("[InitConfigs] Error, the configuration's receiver failed: " + e.Message);
+        }
+    }
+
+    /// <summary>A new, non-empty placement id goes to the advert side; the same or an empty one changes nothing.</summary>
+    public void CheckVideoAdId(string id)
+    {
+        var ads = VideoPlacement;
+        if (string.IsNullOrEmpty(id) || (ads is not null && id == ads.CurrentVideoId)) return;
+        if (ads is null)
+        {
+            Host.Log.Warning("[InitConfigs] no advert manager to take the video placement id " + id);
+            return;
+        }
+        try
+        {
+            ads.UseVideoId(id);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Host.Log.Error("[InitConfigs] Error, the video placement id could not be applied: " + e.Message);
+        }
+    }
+
+    private void WrongType(string key) => Host.Log.Error($"[InitConfigs] Error, \"{key}\" has the wrong type");
+}
