@@ -16,6 +16,9 @@ public static class GameSetup
         Demo.DialogDemoScene.Register(host);
         Framework.FrameworkSetup.Register(host);
         Game.GameScene.Register(host);
+        Game.UIBattle.Register(host);
+        Game.UIMonsterCost.Register(host);
+        Demo.BattleDemoScene.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }

@@ -81,6 +81,7 @@ public sealed partial class BattleManager
         ui = Host.Instantiate(battlePrefab, Vector3.Zero, parent);
         // Without the window the blows still run and settle the same way; only nothing shows them.
         if (ui is null) Host.Log.Error("Battle window not found: " + battlePrefab);
+        else ui.GetComponent<UIBattle>()?.SetData(player, monster);
         startHp = playerHp;
         heroBlows = 0;
         roundHurt = false;
@@ -152,7 +153,7 @@ public sealed partial class BattleManager
             int damage = Math.Max(playerAtk - monster.DEF, 0);
             heroBlows++;
             monsterHp = Math.Max(monsterHp - damage, 0);
-            if (!onlyCalc) ShowBlow("MonsterBeAttacked", damage, monsterHp);
+            if (!onlyCalc) Window?.MonsterBeAttacked(damage, monsterHp);
             if (monsterHp <= 0) battleEnd = true;
             roundHurt = damage > 0;
             attackSide = 2;
@@ -161,7 +162,7 @@ public sealed partial class BattleManager
         {
             int damage = Math.Max(monster.ATK - (hero?.GetDEF(false) ?? 0), 0);
             playerHp = Math.Max(playerHp - damage, 0);
-            if (!onlyCalc) ShowBlow("PlayerBeAttacked", damage, playerHp);
+            if (!onlyCalc) Window?.PlayerBeAttacked(damage, playerHp);
             if (playerHp <= 0) battleEnd = true;
             // A round in which neither side hurts the other would go on for ever: it ends undecided.
             if (!roundHurt && damage == 0) battleEnd = true;
@@ -169,11 +170,7 @@ public sealed partial class BattleManager
         }
     }
 
-    // The window's own operation, when the window is there.
-    private void ShowBlow(string method, int damage, int hp)
-    {
-        if (ui.IsAlive()) ui.CallMethod(method, (damage, hp), hasArg: true);
-    }
+    private UIBattle? Window => ui.IsAlive() ? ui.GetComponent<UIBattle>() : null;
 
     /// <summary>Applies the outcome: the won fight's numbers and the defeat, or the hero's loss.</summary>
     public void BattleFinish()

@@ -52,12 +52,8 @@ public sealed class Monster : Component
     /// <summary>Bumps are ignored (for a moment after a refused fight).</summary>
     public bool _checked;
 
-    // The damage label is not built yet: the overlay's last values wait here for it.
-    /// <summary>The cost the damage overlay last gave, or null before it gave one.</summary>
-    public int? costNum;
-    public int costRecover;
-    /// <summary>Where the label would stand: the monster raised by <see cref="CostLabelRise"/>.</summary>
-    public Vector3 costPosition;
+    /// <summary>The damage label over the monster, while the labels are on.</summary>
+    public UIMonsterCost? monsterCost;
 
     private string EventName => string.IsNullOrEmpty(TRIGGER_EVENT_NAME) ? Name : TRIGGER_EVENT_NAME;
 
@@ -67,7 +63,12 @@ public sealed class Monster : Component
 
     protected override void OnFrame() => UpdateMonsterCostPosition();
 
-    protected override void OnDestroyed() => MapManager.Instance?.tilemapManager?.Refresh();
+    protected override void OnDestroyed()
+    {
+        MapManager.Instance?.tilemapManager?.Refresh();
+        if (monsterCost.IsAlive() && monsterCost.Owner.IsAlive()) Host.Destroy(monsterCost.Owner);
+        monsterCost = null;
+    }
 
     /// <summary>The hero bumped into it: a story block, a refusal, or a fight.</summary>
     public void OnCollided()
@@ -163,15 +164,16 @@ public sealed class Monster : Component
     /// <summary>The damage overlay's cost and heal for this monster.</summary>
     public void UpdateMonsterCost(int num, int recover)
     {
-        costNum = num;
-        costRecover = recover;
+        if (!monsterCost.IsAlive()) return;
+        monsterCost.SetNum(num, recover);
         UpdateMonsterCostPosition();
     }
 
     public void UpdateMonsterCostPosition()
     {
-        if (costNum is null) return;
-        costPosition = Transform.Position + new Vector3(0f, CostLabelRise, 0f);
+        if (!monsterCost.IsAlive()) return;
+        var p = Transform.Position;
+        monsterCost.UpdatePosition(new Vector2(p.X, p.Y + CostLabelRise));
     }
 
     public void SetPosition(float x, float y)

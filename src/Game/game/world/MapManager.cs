@@ -178,4 +178,39 @@ public sealed class MapManager : Component
     /// <summary>The monsters of the active objects under the live floor's "Monsters", in hierarchy order.</summary>
     public List<Monster> GetAllMonsters() =>
         Find("Monsters") is { } group ? group.GetComponentsInChildren<Monster>() : new List<Monster>();
+
+    /// <summary>Recomputes the damage label of every monster of the live floor, making the missing ones.</summary>
+    public void ShowMonsterCost()
+    {
+        if (curMap is not { } floor) return;
+        var layer = floor.Find("MonstersCost");
+        if (layer is null)
+        {
+            layer = Host.CreateObject("MonstersCost", floor.Transform);
+            layer.Transform.LocalPosition = Vector3.Zero;
+        }
+        var fight = BattleManager.Instance;
+        if (fight is null)
+        {
+            Host.Log.Error("ShowMonsterCost: no fight manager");
+            return;
+        }
+        var template = Host.Resources.LoadTemplate(UIMonsterCost.TemplatePath);
+        foreach (var monster in GetAllMonsters())
+        {
+            var preview = fight.SimpleMonsterCost(monster, true);
+            if (!monster.monsterCost.IsAlive())
+            {
+                if (template is null)
+                {
+                    Host.Log.Error("Template not found: " + UIMonsterCost.TemplatePath);
+                    return;
+                }
+                var label = Host.Instantiate(template, Vector3.Zero, layer.Transform);
+                label.Name = "Cost_" + monster.Name;
+                monster.monsterCost = label.GetComponent<UIMonsterCost>();
+            }
+            monster.UpdateMonsterCost(preview.cost, preview.recover);
+        }
+    }
 }

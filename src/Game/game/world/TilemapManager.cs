@@ -88,7 +88,12 @@ public sealed class TilemapManager : PathGrid
         }
 
         BuildGraph();
+        // Several rebuilds within a frame recompute the labels once, a frame later.
+        if (MapManager.Instance is { hasShowMonsterCost: true })
+            DelayCallManager.Instance().AddDelay(ShowMonsterCostLater, null, 1, true, false, true);
     }
+
+    private static void ShowMonsterCostLater(object? _) => MapManager.Instance?.ShowMonsterCost();
 
     private void Mark(string group, SceneObject entity, Vector2Int cell, Vector3 position)
     {

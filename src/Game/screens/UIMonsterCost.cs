@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using Tower.Framework;
+using Tower.Platform;
+using Tower.Platform.Ui;
+
+namespace Tower.Game;
+
+/// <summary>
+/// The damage label over one monster: the hit points that fighting it would cost the hero, coloured by how
+/// the fight would end. The label object goes with its floor or its monster; its body <see cref="bg"/> is
+/// drawn on the UI root (under the dialogs) at the screen point its monster stands at.
+/// </summary>
+public sealed class UIMonsterCost : Component
+{
+    public const string TemplatePath = "Prefabs/UI/MonsterCost";
+    public const string Unbeatable = "<color=red>不可战胜</color>";
+    public static readonly Template Template = new("MonsterCost", Build);
+
+    /// <summary>The label's body, the part moved on the screen.</summary>
+    public SceneObject? bg;
+    public Text? numText;
+
+    public static void Register(Host host)
+    {
+        if (!host.Resources.HasTemplate(TemplatePath)) host.Resources.RegisterTemplate(TemplatePath, Template);
+    }
+
+    private static void Build(SceneObject root)
+    {
+        var label = root.AddComponent<UIMonsterCost>();
+        // The body is a UI rect; it moves onto the UI root when the label starts.
+        var body = root.Host.CreateObject<RectTransform>("bg", root.Transform);
+        ((RectTransform)body.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(150, 44), Vector2.Zero);
+        var text = UiBuilder.Label(body.Transform, "Num", new Vector2(150, 44), Vector2.Zero, "", 30);
+        text.RichText = true;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.HorizontalOverflow = HorizontalWrap.Overflow;
+        label.bg = body;
+        label.numText = text;
+    }
+
+    /// <summary>The cost text: red when the fight would kill him, green for nothing, white otherwise.</summary>
+    public static string Format(int num, int recover, int heroHp)
+    {
+        var n = num.ToString(CultureInfo.InvariantCulture);
+        if (num != 0 && num >= heroHp) return "<color=red>" + n + "</color>";
+        if (num < 0) return Unbeatable;
+        var open = num == 0 ? "<color=green>" : "<color=white>";
+        var suffix = recover > 0
+            ? " <size=24><color=#44FF00>+" + recover.ToString(CultureInfo.InvariantCulture) + "</color></size>"
+            : "";
+        return open + n + "</color>" + suffix;
+    }
+
+    protected override void OnStart() => Lift();
+
+    // Under a canvas the body draws; a label made where no UI root exists keeps it in place.
+    private void Lift()
+    {
+        if (!bg.IsAlive() || bg.Transform.Parent != Transform) return;
+        var canvas = UIManager.Instance?.GetComponent<Canvas>();
+        if (canvas is null) return;
+        bg.Transform.SetParent(canvas.Transform, worldPositionStays: true);
+        // Below every dialog and the display.
+        bg.Transform.SetAsFirstSibling();
+        bg.SetActive(Owner.ActiveInHierarchy);
+    }
+
+    public void SetNum(int num, int recover)
+    {
+        if (numText is null) return;
+        numText.Content = Format(num, recover, PlayerManager.Instance?.HP ?? 0);
+    }
+
+    /// <summary>Puts the body at the design point the main camera shows the world point at.</summary>
+    public void UpdatePosition(Vector2 pos)
+    {
+        if (!bg.IsAlive()) return;
+        Lift();
+        if (Canvas.WorldToDesign(pos) is not { } at) return;
+        bg.Transform.Position = new Vector3(at, 0f);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (bg.IsAlive() && bg.Transform.Parent != Transform) bg.SetActive(true);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (bg.IsAlive() && bg.Transform.Parent != Transform) bg.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        // The body lives on the UI root: it goes with the label.
+        if (bg.IsAlive() && bg.Transform.Parent != Transform) Host.Destroy(bg);
+        bg = null;
+    }
+}

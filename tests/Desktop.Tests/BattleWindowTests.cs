@@ -1,0 +1,97 @@
+using System.Numerics;
+using Tower.Demo;
+using Tower.Framework;
+using Tower.Game;
+using Tower.Platform;
+using Tower.Platform.Ui;
+
+namespace Tower.Desktop.Tests;
+
+/// <summary>The damage labels over floor 0 and the battle window, in the real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BattleWindowTests(VirtualDisplay display)
+{
+    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
+    private const int Width = 540, Height = 960;
+
+    private Picture Shoot(TempDir tmp, string scene)
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        var shot = tmp.File(scene + ".png");
+        var run = DesktopProgram.Run(new[]
+        {
+            "--data-dir", tmp.File("data"), "--scene", scene, "--frames", "30", "--screenshot", shot, "--size", $"{Width}x{Height}",
+        }, display.Display, NoSoundDevice);
+        Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
+        return Picture.Load(shot);
+    }
+
+    // The same scene headless, for where each part lands in this window.
+    private static Host Headless(string scene)
+    {
+        var runner = HeadlessRunner.Create();
+        GameSetup.Register(runner.Host);
+        runner.Host.Screen.SetWindowSize(Width, Height);
+        Assert.True(runner.Host.LoadSceneNow(scene));
+        runner.Frames(20);
+        return runner.Host;
+    }
+
+    private static (int X0, int Y0, int X1, int Y1) Box(Host host, RectTransform rt)
+    {
+        var r = rt.WorldRect;
+        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
+        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
+        return ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X), (int)MathF.Ceiling(b.Y));
+    }
+
+    private static int Distinct(Picture pic, (int X0, int Y0, int X1, int Y1) b)
+    {
+        int x0 = Math.Max(0, b.X0), y0 = Math.Max(0, b.Y0);
+        return pic.Crop(x0, y0, Math.Min(pic.Width, b.X1) - x0, Math.Min(pic.Height, b.Y1) - y0).DistinctColours();
+    }
+
+    [WindowFact]
+    public void Floor_0_shows_a_coloured_cost_over_each_monster()
+    {
+        using var tmp = new TempDir();
+        var pic = Shoot(tmp, BattleDemoScene.CostName);
+        var host = Headless(BattleDemoScene.CostName);
+        var monsters = MapManager.Instance!.GetAllMonsters();
+        Assert.NotEmpty(monsters);
+        foreach (var m in monsters)
+        {
+            var label = m.monsterCost!;
+            var spans = RichText.Parse(label.numText!.Content, out _);
+            var colour = DemoLayout.Bytes(spans[0].Color!.Value);
+            var box = Box(host, label.numText.RectTransform!);
+            // The label stands above its monster, not on the hero's panel.
+            var monsterAt = host.Screen.DesignToWindow(Canvas.WorldToDesign(new Vector2(m.Transform.Position.X, m.Transform.Position.Y))!.Value);
+            Assert.True(box.Y1 <= monsterAt.Y + 5, $"the label of {m.Name} ({box}) is not above it ({monsterAt})");
+            Assert.True(pic.Count(box.X0, box.Y0, box.X1, box.Y1, colour, 60) > 10,
+                $"no {colour} digits for {m.Name} at {box} ({label.numText.Content})");
+        }
+    }
+
+    [WindowFact]
+    public void The_battle_window_shows_both_fighters_on_its_panel()
+    {
+        using var tmp = new TempDir();
+        var pic = Shoot(tmp, BattleDemoScene.Name);
+        var host = Headless(BattleDemoScene.Name);
+        var w = host.FindComponents<UIBattle>().Single();
+        var panel = Box(host, (RectTransform)w.Owner.Find("Panel")!.Transform);
+        var art = DialogDemoLayout.ArtColour(UiBuilder.PanelSprite);
+        var area = (panel.X1 - panel.X0) * (panel.Y1 - panel.Y0);
+        Assert.True(pic.Count(panel.X0, panel.Y0, panel.X1, panel.Y1, art, 20) > area / 4, "the panel is not drawn");
+        foreach (var t in new[] { w.nameText!, w.enemyNameText!, w.hpText!, w.enemyHpText! })
+        {
+            Assert.NotEqual("", t.Content);
+            var b = Box(host, t.RectTransform!);
+            Assert.True(Distinct(pic, b) > 3 || pic.Count(b.X0, b.Y0, b.X1, b.Y1, DemoLayout.Bytes(t.Color), 40) > 10,
+                $"{t.Name} shows nothing at {b}");
+        }
+        var face = Box(host, w.enemyAvatar!.RectTransform!);
+        Assert.True(Distinct(pic, face) >= 4, "the monster's picture is missing");
+    }
+}
