@@ -85,11 +85,12 @@ public sealed class GameWindowTests(VirtualDisplay display)
         var (ux, uy) = layout.Value.PadButton("Up");
         var (dx, dy) = layout.Value.PadButton("Down");
         // Held up to the slime at (5, 3), then a short press down: one or two cells, never between two.
+        // The bump starts a fight that holds the hero for 0.6 s; the press down waits for it to settle.
         var run = Play(tmp, shot, 600, w => new[]
         {
             "mousemove", "--window", w, ux.ToString(), uy.ToString(), "sleep", "0.3",
             "mousedown", "1", "sleep", "1", "mouseup", "1", "sleep", "0.3",
-            "mousemove", "--window", w, dx.ToString(), dy.ToString(), "sleep", "0.3",
+            "mousemove", "--window", w, dx.ToString(), dy.ToString(), "sleep", "1.5",
             "mousedown", "1", "sleep", "0.1", "mouseup", "1",
         });
         var cell = HeroIn(shot, run);
