@@ -16,6 +16,7 @@ public static class GameSetup
         Demo.DialogDemoScene.Register(host);
         Framework.FrameworkSetup.Register(host);
         Game.GameScene.Register(host);
+        Game.EndScreens.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }
