@@ -55,11 +55,10 @@ public sealed class EndScreenTests : FightFlowTest
     [MemberData(nameof(Deaths))]
     public void Dying_shows_the_game_over_screen_and_the_hero_moves_no_more(string how)
     {
-        var before = Screens<UIGameOver>().Count;
+        Assert.Empty(Screens<UIGameOver>());
         Die(how);
 
         var screen = Assert.Single(Screens<UIGameOver>());
-        Assert.Equal(0, before);
         Assert.Equal(Vector3.Zero, screen.Transform.LocalPosition);
         Assert.False(PadShown);
         Assert.False(Game.playerCanMove);
