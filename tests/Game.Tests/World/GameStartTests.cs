@@ -81,7 +81,8 @@ public sealed class MovementLockTests : WorldTest
     {
         StartGame();
         Game.GameOver("");
-        TapCell(5, 2);
+        // A cell beside the game-over panel: the screen's veil catches the tap (its button would leave the run).
+        TapCell(4, 0);
         Hold(30, Key.Up);
         Run.Frames(30);
         Assert.Equal(new Vector2Int(5, 0), HeroCell);
