@@ -111,7 +111,6 @@ public sealed partial class StoryInterfaceManager
         o.SetActive(true);
         if (o.GetComponent<SpriteRenderer>() is { } sprite)
         {
-            Host.Tweens.KillAll(o);
             sprite.Alpha = 0f;
             Host.Tweens.Fade(sprite, 1f, time);
         }
@@ -138,7 +137,6 @@ public sealed partial class StoryInterfaceManager
             Done();
             return;
         }
-        Host.Tweens.KillAll(o);
         sprite.Alpha = 1f;
         Host.Tweens.Fade(sprite, 0f, time).OnComplete(Done);
     }
