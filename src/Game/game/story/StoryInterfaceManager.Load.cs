@@ -17,6 +17,7 @@ public sealed partial class StoryInterfaceManager
         var skipped = ops.RegisterMethods(bridge);
         ops.Register("NotepadManager.Add", (int index) => NotepadManager.Instance?.Add(index));
         ops.Register("GameManager.GameOver", (string reason) => GameManager.Instance?.GameOver(reason));
+        ops.Register("GameManager.GameWin", () => GameManager.Instance?.GameWin());
         return skipped;
     }
 
