@@ -80,19 +80,28 @@ public sealed class GameWindowTests(VirtualDisplay display)
     [WindowFact]
     public void The_pad_slides_the_hero_and_a_short_press_stops_him_on_the_next_cell()
     {
+        Assert.True(display.Display is not null, display.Problem);
         using var tmp = new TempDir();
         var shot = tmp.File("pad.png");
         var (ux, uy) = layout.Value.PadButton("Up");
         var (dx, dy) = layout.Value.PadButton("Down");
-        // Held up to the slime at (5, 3), then a short press down: one or two cells, never between two.
-        // The bump starts a fight that holds the hero for 0.6 s; the press down waits for it to settle.
-        var run = Play(tmp, shot, 600, w => new[]
+        var program = DesktopProgram.Start(Args(tmp, 1200, shot), display.Display, NoSoundDevice);
+        var w = Xdotool.WindowOf(display.Display!, program.Id);
+        Assert.True(program.WaitForOutput("LoadMap: Floor_", StartWait), "the run did not start");
+        // Held up to the slime at (5, 3): the bump starts a fight that holds the hero until it is settled.
+        Xdotool.Run(display.Display!, new[]
         {
             "mousemove", "--window", w, ux.ToString(), uy.ToString(), "sleep", "0.3",
-            "mousedown", "1", "sleep", "1", "mouseup", "1", "sleep", "0.3",
-            "mousemove", "--window", w, dx.ToString(), dy.ToString(), "sleep", "1.5",
-            "mousedown", "1", "sleep", "0.1", "mouseup", "1",
+            "mousedown", "1", "sleep", "1", "mouseup", "1",
         });
+        Assert.True(program.WaitForOutput("[Battle] settled", StartWait), "the slime fight did not settle");
+        // Then a short press down: one or two cells, never between two.
+        Xdotool.Run(display.Display!, new[]
+        {
+            "mousemove", "--window", w, dx.ToString(), dy.ToString(), "sleep", "0.3",
+            "mousedown", "1", "sleep", "0.2", "mouseup", "1",
+        });
+        var run = program.WaitForExit();
         var cell = HeroIn(shot, run);
         Assert.True(cell == new Vector2Int(5, 2) || cell == new Vector2Int(5, 1), $"the hero ended on {cell}");
     }

@@ -192,6 +192,7 @@ public sealed partial class BattleManager
         }
         CloseWindow();
         GameManager.Instance?.SetPlayerCanMove(true);
+        Host.Log.Info($"[Battle] settled with {finalMonster?.Name}: hero HP {finalPlayerHp}");
     }
 
     private void CloseWindow()
