@@ -18,6 +18,7 @@ public static class GameSetup
         Game.GameScene.Register(host);
         Game.UIBattle.Register(host);
         Game.UIMonsterCost.Register(host);
+        Game.UIShop.Register(host);
         Demo.BattleDemoScene.Register(host);
         Game.EndScreens.Register(host);
         // Floors and entity templates from the content folder, found by resource path.

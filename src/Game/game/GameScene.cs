@@ -60,6 +60,7 @@ public static class GameScene
         fight.uiManager = ui;
         fight.attackAudio = host.Resources.LoadClip("Audio/hit1");
         host.CreateObject("NotepadManager").AddComponent<NotepadManager>();
+        host.CreateObject("ShopManager").AddComponent<ShopManager>();
         host.CreateObject("GameManager").AddComponent<GameManager>();
     }
 

@@ -259,7 +259,6 @@ public sealed class FloorOperationTests : StoryOperationsTest
 
     [Theory]
     [InlineData("ShowProofIntro(1, 3)", "ShowProofIntro(1, 3): Prefabs/UI/Intro 不存在", false)]
-    [InlineData("OpenShop(2)", "OpenShop: no shop screen for shop 2", false)]
     // The win logs its own "GameWin" at error level and keeps the hero still under its screen.
     [InlineData("GameManager.GameWin()", "GameWin", true)]
     public void Screens_not_in_the_game_yet_are_logged_and_only_the_win_keeps_the_hero_still(string line, string? error, bool locked)

@@ -169,9 +169,7 @@ public sealed partial class StoryInterfaceManager
 
     // ---------------------------------------------------------------- hero and bag
 
-    public void OpenShop(int shopId) =>
-        // The shops are not in the game yet.
-        HostLog.Error("OpenShop: no shop screen for shop " + shopId.ToString(CultureInfo.InvariantCulture));
+    public void OpenShop(int shopId) => ShopManager.Instance?.Open(shopId);
 
     public void AddItem(int itemId, int num) => BagManager.Instance?.Increase(itemId, num);
 
