@@ -181,3 +181,32 @@ public sealed class ShopTests : RulesTest
         Assert.Equal(3, shops.shop!.datas.Count);
     }
 }
+
+/// <summary>The shops inside the loaded game scene, with its own templates and story.</summary>
+public sealed class ShopSceneTests : World.WorldTest
+{
+    [Fact]
+    public void The_floor_3_merchant_opens_the_greed_shop_and_closing_frees_the_hero()
+    {
+        StartGame();
+        var real = Path.Combine(ContentLocator.Find(), "story");
+        Assert.Empty(Flow.Load(
+            new StorySource("variables.story", File.ReadAllText(Path.Combine(real, "variables.story"))),
+            new StorySource("floor3.story", File.ReadAllText(Path.Combine(real, "floor3.story")))));
+        Run.Frames(10);
+        Assert.True(Game.playerCanMove);
+
+        Assert.True(StoryInterfaceManager.Instance!.Show("Floor3_Merchant"));
+        for (int i = 0; i < 100 && !ShopManager.Instance!.shop.IsAlive(); i++) Run.Tap(Key.Return);
+        Run.Frames(10);
+        var panel = ShopManager.Instance!.shop!;
+        Assert.True(panel.IsAlive());
+        Assert.Equal(1, panel.shopId);
+        Assert.Equal(2, Game.LockCount);
+
+        panel.Close();
+        Run.Frames(40);
+        Assert.False(panel.IsAlive());
+        Assert.True(Game.playerCanMove);
+    }
+}
