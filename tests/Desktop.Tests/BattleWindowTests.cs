@@ -11,7 +11,6 @@ namespace Tower.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class BattleWindowTests(VirtualDisplay display)
 {
-    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
     private const int Width = 540, Height = 960;
 
     private Picture Shoot(TempDir tmp, string scene)
@@ -21,7 +20,7 @@ public sealed class BattleWindowTests(VirtualDisplay display)
         var run = DesktopProgram.Run(new[]
         {
             "--data-dir", tmp.File("data"), "--scene", scene, "--frames", "30", "--screenshot", shot, "--size", $"{Width}x{Height}",
-        }, display.Display, NoSoundDevice);
+        }, display.Display, DesktopProgram.NoSoundDevice);
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         return Picture.Load(shot);
     }

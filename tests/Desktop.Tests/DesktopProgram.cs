@@ -12,6 +12,9 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr)
 /// <summary>Starts the built window program as a player would and waits for it to end.</summary>
 public static class DesktopProgram
 {
+    /// <summary>No sound backend at all: the machine's sound card, if it has one, stays out of the tests.</summary>
+    public static readonly IReadOnlyDictionary<string, string> NoSoundDevice = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "none" };
+
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     /// <summary>Tower.Desktop.dll as built beside these tests (recorded by the test project at build time).</summary>
@@ -27,11 +30,11 @@ public static class DesktopProgram
         }
     }
 
-    public static RunResult Run(IEnumerable<string> args, string? display = null, IDictionary<string, string>? env = null) =>
+    public static RunResult Run(IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? env = null) =>
         Start(args, display, env).WaitForExit();
 
     /// <summary>Starts the window program and returns at once, so a test can act on the open window.</summary>
-    public static RunningProgram Start(IEnumerable<string> args, string? display = null, IDictionary<string, string>? env = null)
+    public static RunningProgram Start(IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {

@@ -7,7 +7,6 @@ namespace Tower.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class DialogWindowTests(VirtualDisplay display)
 {
-    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
     private static readonly (int, int, int) Ink = DemoLayout.Bytes(UiBuilder.Ink);
     private static readonly (int, int, int) Gold = (0xF8, 0xE9, 0x20);
 
@@ -26,7 +25,7 @@ public sealed class DialogWindowTests(VirtualDisplay display)
         {
             "--data-dir", tmp.File("data"), "--scene", DialogDemoScene.Name, "--frames", "60",
             "--screenshot", shot, "--size", $"{width}x{height}",
-        }, display.Display, NoSoundDevice);
+        }, display.Display, DesktopProgram.NoSoundDevice);
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var pic = Picture.Load(shot);
         Assert.Equal((width, height), (pic.Width, pic.Height));

@@ -7,7 +7,6 @@ namespace Tower.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class GalleryWindowTests(VirtualDisplay display)
 {
-    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
     private const string Load = "UIRoot/Menu/Button_读取存档", Start = "UIRoot/Menu/Button_开始游戏";
 
     private List<string> Args(TempDir tmp, int frames, string shot, int w, int h) =>
@@ -25,7 +24,7 @@ public sealed class GalleryWindowTests(VirtualDisplay display)
         Assert.True(display.Display is not null, display.Problem);
         using var tmp = new TempDir();
         var shot = tmp.File("gallery.png");
-        var run = DesktopProgram.Run(Args(tmp, 15, shot, width, height), display.Display, NoSoundDevice);
+        var run = DesktopProgram.Run(Args(tmp, 15, shot, width, height), display.Display, DesktopProgram.NoSoundDevice);
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var pic = Picture.Load(shot);
         var g = GalleryLayout.For(width, height);
@@ -75,7 +74,7 @@ public sealed class GalleryWindowTests(VirtualDisplay display)
         using var tmp = new TempDir();
         var shot = tmp.File("clicked.png");
         var g = GalleryLayout.For(540, 960);
-        var program = DesktopProgram.Start(Args(tmp, 360, shot, 540, 960), display.Display, NoSoundDevice);
+        var program = DesktopProgram.Start(Args(tmp, 360, shot, 540, 960), display.Display, DesktopProgram.NoSoundDevice);
 
         var window = Xdotool(display.Display!, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString());
         Assert.False(string.IsNullOrWhiteSpace(window), "the window did not show");

@@ -7,7 +7,6 @@ namespace Tower.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class GameWindowTests(VirtualDisplay display)
 {
-    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
     private const int Width = 540, Height = 960;
     private static readonly Lazy<GameLayout> layout = new(() => GameLayout.For(Width, Height));
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
@@ -28,7 +27,7 @@ public sealed class GameWindowTests(VirtualDisplay display)
     private RunResult Play(TempDir tmp, string shot, int frames, Func<string, string[]> actions)
     {
         Assert.True(display.Display is not null, display.Problem);
-        var program = DesktopProgram.Start(Args(tmp, frames, shot), display.Display, NoSoundDevice);
+        var program = DesktopProgram.Start(Args(tmp, frames, shot), display.Display, DesktopProgram.NoSoundDevice);
         var window = Xdotool.WindowOf(display.Display!, program.Id);
         Assert.True(program.WaitForOutput("LoadMap: Floor_", StartWait), "the run did not start");
         Xdotool.Run(display.Display!, actions(window));
@@ -41,7 +40,7 @@ public sealed class GameWindowTests(VirtualDisplay display)
         Assert.True(display.Display is not null, display.Problem);
         using var tmp = new TempDir();
         var shot = tmp.File("start.png");
-        var run = DesktopProgram.Run(Args(tmp, 20, shot), display.Display, NoSoundDevice);
+        var run = DesktopProgram.Run(Args(tmp, 20, shot), display.Display, DesktopProgram.NoSoundDevice);
         Assert.Equal(new Vector2Int(5, 0), HeroIn(shot, run));
         Assert.Contains("LoadMap: Floor_0, hero on (5, 0)", run.Stdout);
         Assert.Contains("NewGame: True", run.Stdout);
@@ -85,7 +84,7 @@ public sealed class GameWindowTests(VirtualDisplay display)
         var shot = tmp.File("pad.png");
         var (ux, uy) = layout.Value.PadButton("Up");
         var (dx, dy) = layout.Value.PadButton("Down");
-        var program = DesktopProgram.Start(Args(tmp, 1200, shot), display.Display, NoSoundDevice);
+        var program = DesktopProgram.Start(Args(tmp, 1200, shot), display.Display, DesktopProgram.NoSoundDevice);
         var w = Xdotool.WindowOf(display.Display!, program.Id);
         Assert.True(program.WaitForOutput("LoadMap: Floor_", StartWait), "the run did not start");
         // Held up to the slime at (5, 3): the bump starts a fight that holds the hero until it is settled.
@@ -124,7 +123,7 @@ public sealed class GameWindowTests(VirtualDisplay display)
         Assert.True(File.Exists(tmp.File("data/save/autosave")));
 
         var shot = tmp.File("resumed.png");
-        var run = DesktopProgram.Run(Args(tmp, 20, shot), display.Display, NoSoundDevice);
+        var run = DesktopProgram.Run(Args(tmp, 20, shot), display.Display, DesktopProgram.NoSoundDevice);
         Assert.Equal(new Vector2Int(5, 1), HeroIn(shot, run));
         Assert.Contains("NewGame: False", run.Stdout);
         Assert.Contains("LoadMap: Floor_1, hero on (5, 1)", run.Stdout);

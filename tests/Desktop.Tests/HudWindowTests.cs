@@ -10,7 +10,6 @@ namespace Tower.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class HudWindowTests(VirtualDisplay display)
 {
-    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
     private const string Hud = "UIRoot/UIMain/";
 
     [WindowTheory]
@@ -24,7 +23,7 @@ public sealed class HudWindowTests(VirtualDisplay display)
         var run = DesktopProgram.Run(new[]
         {
             "--data-dir", tmp.File("data"), "--scene", GameScene.Name, "--frames", "30", "--screenshot", shot, "--size", $"{width}x{height}",
-        }, display.Display, NoSoundDevice);
+        }, display.Display, DesktopProgram.NoSoundDevice);
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var pic = Picture.Load(shot);
 

@@ -6,15 +6,13 @@ namespace Tower.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests(VirtualDisplay display)
 {
-    // No backend at all: the machine's sound card, if it has one, stays out of the tests.
-    private static readonly Dictionary<string, string> NoSoundDevice = new() { ["ALSOFT_DRIVERS"] = "none" };
 
     private RunResult RunWindow(TempDir tmp, params string[] extra)
     {
         Assert.True(display.Display is not null, display.Problem);
         var args = new List<string> { "--data-dir", tmp.File("data") };
         args.AddRange(extra);
-        return DesktopProgram.Run(args, display.Display, NoSoundDevice);
+        return DesktopProgram.Run(args, display.Display, DesktopProgram.NoSoundDevice);
     }
 
     [WindowTheory]
