@@ -18,6 +18,8 @@ public sealed class GameSettings
     public string AdAppId { get; set; } = "tower-desktop";
     public string AdVideoPlacementId { get; set; } = "rewarded-video";
     public string AnalyticsAppId { get; set; } = "tower-desktop";
+    /// <summary>Analytics events go, one JSON line each, to "analytics.jsonl" in the data directory; false records nothing.</summary>
+    public bool AnalyticsToFile { get; set; } = true;
     public string TapClientId { get; set; } = "tower-desktop";
     public string TapClientToken { get; set; } = "Zr4mQw9TkLp2Xv7bNc3HsY6dGf8JaE1uWo5iRt0K";
     public string TapServerAddress { get; set; } = "http://127.0.0.1:8080";

@@ -62,6 +62,8 @@ public static class GameScene
         host.CreateObject("NotepadManager").AddComponent<NotepadManager>();
         host.CreateObject("ShopManager").AddComponent<ShopManager>();
         host.CreateObject("GameManager").AddComponent<GameManager>();
+        // Started here directly (tests, --scene), the scene still has its analytics.
+        Online.StatSDK.Place(host);
     }
 
     /// <summary>"Mask": covers the screen while a story block runs; hidden until then.</summary>

@@ -68,8 +68,7 @@ public sealed partial class BagManager
                 + GameSettings.Current.SupportGroup, OpenReview);
     }
 
-    // The store review request is not built yet.
-    private void OpenReview() => Host.Log.Info("Store review requested (not available yet)");
+    private static void OpenReview() => Online.ReviewSDK.Instance.GotoOpenReview();
 
     /// <summary>Uses one bag item; <paramref name="force"/> uses it even when none is held.</summary>
     public void UseItem(int itemId, bool force)
