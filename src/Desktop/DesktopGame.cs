@@ -26,6 +26,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>0 when the window closed normally; 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>The run's figures, kept when --stats asks for them.</summary>
+    public FrameStats? Stats { get; }
+
     public DesktopGame(Host host, LaunchOptions options)
     {
         this.host = host;
@@ -35,8 +38,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
             PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
         };
+        if (options.StatsPath is not null) Stats = new FrameStats();
         Window.Title = "Tower";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -76,6 +80,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (renderer is null || presenter is null) return;
+        long drawsBefore = GraphicsDevice.Metrics.DrawCount;
         var size = WindowSize();
         if (frame is null || frame.Width != size.X || frame.Height != size.Y)
         {
@@ -86,6 +91,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         renderer.Render(host.Render.Build(), frame, host.Screen, host.Render.Letterbox);
         Present(presenter, frame);
         framesDrawn++;
+        Stats?.FrameDrawn(GraphicsDevice.Metrics.DrawCount - drawsBefore);
         base.Draw(gameTime);
 
         if (options.Frames is { } n && framesDrawn >= n)
@@ -161,6 +167,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The game's frame rate wish: a number caps the frame rate, -1 follows the display (at most 60).</summary>
     private void ApplyFrameRate()
     {
+        if (options.Uncapped)
+        {
+            // Measuring runs draw as fast as they can, whatever the game wishes.
+            IsFixedTimeStep = false;
+            return;
+        }
         var rate = host.Time.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;

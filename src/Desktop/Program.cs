@@ -43,6 +43,7 @@ public static class Program
         {
             using var game = new DesktopGame(host, options);
             game.Run();
+            if (options.StatsPath is { } stats && game.Stats is { } figures && !figures.Write(stats)) return 1;
             return game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or PlatformNotSupportedException)
