@@ -146,8 +146,16 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
         switch (c.Kind)
         {
             case RecordedKind.Clear:
-                batch.Draw(white, PixelRect(c.RectX, c.RectY, c.RectW, c.RectH), Premultiplied(c));
+            {
+                // The ordinary background: a device clear, held to the rectangle by the scissor.
+                batch.End();
+                var keep = GraphicsDevice.ScissorRectangle;
+                GraphicsDevice.ScissorRectangle = Rectangle.Intersect(PixelRect(c.RectX, c.RectY, c.RectW, c.RectH), keep);
+                GraphicsDevice.RasterizerState = scissor;
+                GraphicsDevice.Clear(Premultiplied(c));
+                Begin();
                 break;
+            }
             case RecordedKind.Sprite:
             {
                 var s = new Vector2(c.ScaleX * scale * (c.FlipX ? -1 : 1), c.ScaleY * scale * (c.FlipY ? -1 : 1));
