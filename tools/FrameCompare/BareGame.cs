@@ -21,7 +21,6 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
     private readonly RasterizerState scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly Stack<Rectangle> clips = new();
     private SpriteBatch batch = null!;
-    private Texture2D white = null!;
     private FontSystem fonts = null!;
     private int drawn;
     // Where commands land: the window (letterboxed) or a render target.
@@ -52,8 +51,6 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
-        white = new Texture2D(GraphicsDevice, 1, 1);
-        white.SetData(new[] { Color.White });
         foreach (var t in list.Textures)
         {
             Texture2D tex;
@@ -229,7 +226,6 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         foreach (var t in textures.Values) t.Dispose();
-        white.Dispose();
         fonts.Dispose();
         batch.Dispose();
         scissor.Dispose();
