@@ -122,7 +122,12 @@ public sealed class AudioSystem
 
     internal void DropFor(Component c)
     {
-        foreach (var v in voices) if (v.Owner == c) StopVoice(v);
+        foreach (var v in voices)
+            if (v.Owner == c)
+            {
+                StopVoice(v);
+                v.Owner = null; // a finished voice must not hold a destroyed component
+            }
     }
 
     /// <summary>On a scene load: sounds and music that do not persist stop.</summary>

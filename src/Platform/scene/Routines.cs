@@ -61,10 +61,20 @@ public sealed class Routines
 {
     private readonly Host host;
     private readonly List<Routine> running = new();
+    private Routine[] scratch = Array.Empty<Routine>();
+    private static readonly Predicate<Routine> Ended = r => !r.IsRunning;
 
     internal Routines(Host host) => this.host = host;
 
-    public int Count => running.Count(r => r.IsRunning);
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in running) if (r.IsRunning) n++;
+            return n;
+        }
+    }
 
     internal Routine Start(Component owner, IEnumerator body)
     {
@@ -92,14 +102,32 @@ public sealed class Routines
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in running) if (r.Owner == owner) r.IsRunning = false;
+        for (int i = running.Count - 1; i >= 0; i--)
+            if (running[i].Owner == owner) { running[i].IsRunning = false; running.RemoveAt(i); }
     }
 
     internal void Run()
     {
-        if (running.Count == 0) return;
-        foreach (var r in running.ToArray())
+        int n = running.Count;
+        if (n == 0) return;
+        // Routines started by a running one wait for the next frame; a nested run gets its own copy.
+        var list = scratch.Length >= n ? scratch : new Routine[Math.Max(n, scratch.Length * 2)];
+        scratch = Array.Empty<Routine>();
+        running.CopyTo(list);
+        try { RunEach(list, n); }
+        finally
         {
+            Array.Clear(list, 0, n);
+            scratch = list;
+        }
+        running.RemoveAll(Ended);
+    }
+
+    private void RunEach(Routine[] list, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var r = list[i];
             if (!r.IsRunning) continue;
             if (r.LastStep == host.StepSerial) continue;
             r.LastStep = host.StepSerial;
@@ -115,7 +143,6 @@ public sealed class Routines
             }
             Advance(r);
         }
-        running.RemoveAll(r => !r.IsRunning);
     }
 
     private void Advance(Routine r)

@@ -47,10 +47,20 @@ public sealed class Tweens
 {
     private readonly Host host;
     private readonly List<Tween> running = new();
+    private Tween[] scratch = Array.Empty<Tween>();
+    private static readonly Predicate<Tween> Ended = t => !t.IsPlaying;
 
     internal Tweens(Host host) => this.host = host;
 
-    public int Count => running.Count(t => t.IsPlaying);
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in running) if (t.IsPlaying) n++;
+            return n;
+        }
+    }
 
     public Tween Scale(Transform t, Vector3 to, float duration, Ease ease = Ease.Default)
     {
@@ -100,9 +110,26 @@ public sealed class Tweens
 
     internal void Run()
     {
-        if (running.Count == 0) return;
-        foreach (var t in running.ToArray())
+        int n = running.Count;
+        if (n == 0) return;
+        // Tweens made by a callback wait for the next frame; a nested run gets its own copy.
+        var list = scratch.Length >= n ? scratch : new Tween[Math.Max(n, scratch.Length * 2)];
+        scratch = Array.Empty<Tween>();
+        running.CopyTo(list);
+        try { RunEach(list, n); }
+        finally
         {
+            Array.Clear(list, 0, n);
+            scratch = list;
+        }
+        running.RemoveAll(Ended);
+    }
+
+    private void RunEach(Tween[] list, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var t = list[i];
             if (!t.IsPlaying) continue; // killed, or its target destroyed: dropped without its callback
             var elapsed = host.Time.Elapsed - t.Start - t.Delay;
             if (elapsed < -Time.Slack) continue; // still in its delay
@@ -115,11 +142,12 @@ public sealed class Tweens
                 catch (Exception e) { host.Log.Error($"Tween callback failed: {e}"); }
             }
         }
-        running.RemoveAll(t => !t.IsPlaying);
     }
 
+    /// <summary>Forgets the component's tweens at once, so a destroyed one is not held.</summary>
     internal void DropFor(Component c)
     {
-        foreach (var t in running) if (t.Target == c) t.IsPlaying = false;
+        for (int i = running.Count - 1; i >= 0; i--)
+            if (running[i].Target == c) { running[i].IsPlaying = false; running.RemoveAt(i); }
     }
 }
