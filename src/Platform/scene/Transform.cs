@@ -19,10 +19,11 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+    // Setting the value it has changes nothing, so layout is not asked to run again.
+    public Vector3 LocalPosition { get => localPosition; set { if (localPosition == value) return; localPosition = value; Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; Changed(); } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotationZ { get => localRotationZ; set { localRotationZ = value; Changed(); } }
+    public float LocalRotationZ { get => localRotationZ; set { if (localRotationZ == value) return; localRotationZ = value; Changed(); } }
 
     /// <summary>Called whenever this transform moved; layout code listens.</summary>
     protected virtual void Changed() { }
