@@ -30,6 +30,8 @@ public sealed class Host
     private readonly List<Component> destroyQueue = new();
     private readonly List<Component> markScratch = new();
     internal readonly List<Camera> cameras = new();
+    /// <summary>Layout's clock: a rectangle that changes is stamped with it, and a layout run moves it on.</summary>
+    internal int layoutClock = 1;
     private readonly Dictionary<string, Action<Host>> scenes = new();
     private string? pendingScene;
     private int batchDepth;
@@ -88,6 +90,7 @@ public sealed class Host
             if (parent.IsDestroyed) throw new InvalidOperationException("parent is destroyed");
             t.parent = parent;
             parent.children.Add(t);
+            parent.MarkLayout();
         }
         else roots.Add(o);
         OnComponentAdded(t);
@@ -227,6 +230,7 @@ public sealed class Host
     internal void OnComponentAdded(Component c)
     {
         c.sequence = nextSequence++;
+        c.OwnerOrNull?.Transform.MarkLayout();
         if (batchDepth > 0) { batchCreated.Add(c); return; }
         TryCreate(c);
         TryEnable(c);
@@ -268,6 +272,7 @@ public sealed class Host
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        c.Owner.Transform.MarkLayout();
         if (c.Enabled) { TryCreate(c); TryEnable(c); }
         else TryDisable(c);
     }
@@ -547,6 +552,7 @@ public sealed class Host
     {
         if (c.destroyed) return;
         c.destroyed = true;
+        if (detach && c.OwnerOrNull is { } owner) owner.Transform.MarkLayout();
         Forget(c);
         ReleaseServices(c);
         if (c.created && ((c.enabledCalled && c.hooks.Disable) || c.hooks.Destroy)) { c.pendingSteps = true; steps.Add(c); }

@@ -31,6 +31,9 @@ public sealed class Text : Graphic, ILayoutSource
     private List<string> linkIds = new();
     private TextLayout? layout;
     private (float width, ITextMeasurer m) layoutKey;
+    private TextLayout? unbroken;
+    private ITextMeasurer? unbrokenMeasurer;
+    private HorizontalWrap horizontalOverflow = HorizontalWrap.Wrap;
 
     public string Content { get => content; set { value ??= ""; if (content == value) return; content = value; Invalidate(true); } }
     public float FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = value; Invalidate(false); } }
@@ -38,7 +41,7 @@ public sealed class Text : Graphic, ILayoutSource
     public bool Bold { get => bold; set { if (bold == value) return; bold = value; Invalidate(false); } }
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; Invalidate(false); } }
     public Alignment Alignment { get; set; } = Alignment.UpperLeft;
-    public HorizontalWrap HorizontalOverflow { get; set; } = HorizontalWrap.Wrap;
+    public HorizontalWrap HorizontalOverflow { get => horizontalOverflow; set { if (horizontalOverflow == value) return; horizontalOverflow = value; Invalidate(false); } }
     public VerticalWrap VerticalOverflow { get; set; } = VerticalWrap.Overflow;
 
     /// <summary>Shifts the text left by this much (an input field keeps its caret in view with it).</summary>
@@ -57,6 +60,9 @@ public sealed class Text : Graphic, ILayoutSource
     {
         if (markup) spans = null;
         layout = null;
+        unbroken = null;
+        // Its preferred size may have changed: the groups and fitters above it look again.
+        UiLayout.Changed(this);
     }
 
     private void EnsureSpans()
@@ -99,7 +105,13 @@ public sealed class Text : Graphic, ILayoutSource
         {
             // Measuring unbroken must not throw away the layout drawn at the rectangle's width.
             EnsureSpans();
-            return TextLayout.Build(spans!, fontSize, bold, float.PositiveInfinity, lineSpacing, Measurer).Width;
+            var m = Measurer;
+            if (unbroken is null || !ReferenceEquals(unbrokenMeasurer, m))
+            {
+                unbroken = TextLayout.Build(spans!, fontSize, bold, float.PositiveInfinity, lineSpacing, m);
+                unbrokenMeasurer = m;
+            }
+            return unbroken.Width;
         }
     }
 
