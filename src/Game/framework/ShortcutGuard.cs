@@ -21,7 +21,7 @@ public sealed class ShortcutGuard : MonoSingletonTemplate<ShortcutGuard>
     {
         var input = Host.Input;
         // A new press starts afresh; a released key is forgotten the frame after its release.
-        taken.RemoveWhere(k => input.GetKeyDown(k) || (!input.GetKey(k) && !input.GetKeyUp(k)));
+        if (taken.Count > 0) taken.RemoveWhere(k => input.GetKeyDown(k) || (!input.GetKey(k) && !input.GetKeyUp(k)));
         if (!UiSystem.For(Host).TextFieldHasFocus) return;
         foreach (var k in keys)
             if (input.GetKeyDown(k)) taken.Add(k);

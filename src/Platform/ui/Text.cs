@@ -117,20 +117,20 @@ public sealed class Text : Graphic, ILayoutSource
 
     public float PreferredHeight => Layout.Height;
 
-    /// <summary>The lines that are shown and the block's top-left corner in local space.</summary>
-    private (IEnumerable<TextLine> lines, Vector2 origin) Placed()
+    /// <summary>How many of the layout's lines are shown, and the block's top-left corner in local space.</summary>
+    private (int Shown, Vector2 Origin) Placed(TextLayout l)
     {
         var rt = RectTransform;
-        var l = Layout;
-        if (rt is null) return (l.Lines, Vector2.Zero);
+        var lines = l.Lines;
+        if (rt is null) return (lines.Count, Vector2.Zero);
         var r = rt.Rect;
-        IEnumerable<TextLine> lines = l.Lines;
+        int shown = lines.Count;
         float height = l.Height;
         if (VerticalOverflow == VerticalWrap.Truncate)
         {
-            var kept = l.Lines.TakeWhile(x => x.Top + x.Height <= r.Height + 0.01f).ToList();
-            lines = kept;
-            height = kept.Count > 0 ? kept[^1].Top + kept[^1].Height : 0;
+            shown = 0;
+            while (shown < lines.Count && lines[shown].Top + lines[shown].Height <= r.Height + 0.01f) shown++;
+            height = shown > 0 ? lines[shown - 1].Top + lines[shown - 1].Height : 0;
         }
         int v = (int)Alignment / 3;
         float top = v switch
@@ -139,7 +139,7 @@ public sealed class Text : Graphic, ILayoutSource
             1 => r.Y + r.Height / 2 + height / 2,
             _ => r.Y + height,
         };
-        return (lines, new Vector2(r.X, top));
+        return (shown, new Vector2(r.X, top));
     }
 
     private float LineOffset(TextLine line, float rectWidth) => ((int)Alignment % 3) switch
@@ -159,10 +159,12 @@ public sealed class Text : Graphic, ILayoutSource
         if (lossy.X == 0 || lossy.Y == 0) return;
         var m = rt.LocalToWorld;
         float rot = rt.RotationZ * MathF.PI / 180f;
-        var (lines, origin) = Placed();
+        var layout = Layout;
+        var (shown, origin) = Placed(layout);
         float rw = rt.Rect.Width;
-        foreach (var line in lines)
+        for (int li = 0; li < shown; li++)
         {
+            var line = layout.Lines[li];
             float dx = LineOffset(line, rw) - ScrollX;
             foreach (var run in line.Runs)
             {
@@ -190,10 +192,12 @@ public sealed class Text : Graphic, ILayoutSource
         if (rt is null) return -1;
         if (!Matrix3x2.Invert(rt.LocalToWorld, out var inv)) return -1;
         var p = Vector2.Transform(designPoint, inv);
-        var (lines, origin) = Placed();
+        var layout = Layout;
+        var (shown, origin) = Placed(layout);
         float rw = rt.Rect.Width;
-        foreach (var line in lines)
+        for (int li = 0; li < shown; li++)
         {
+            var line = layout.Lines[li];
             float dx = LineOffset(line, rw) - ScrollX;
             foreach (var run in line.Runs)
             {
