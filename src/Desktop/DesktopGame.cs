@@ -17,8 +17,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly InputFeeder input;
     private DrawListRenderer? renderer;
     private SdlNative? sdl;
-    private SpriteBatch? presenter;
-    private RenderTarget2D? frame;
     private int framesDrawn;
     private int appliedFrameRate = int.MinValue;
     private bool resizing;
@@ -41,6 +39,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !options.Uncapped,
         };
         if (options.StatsPath is not null) Stats = new FrameStats();
+        // Off-screen views may be drawn after the window's first commands; what was drawn before stays.
+        graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.Title = "Tower";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -57,8 +58,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var font = Path.Combine(host.Resources.ContentRoot, "fonts", "wqy-microhei.ttf");
-        renderer = new DrawListRenderer(GraphicsDevice, font);
-        presenter = new SpriteBatch(GraphicsDevice);
+        renderer = new DrawListRenderer(GraphicsDevice, font, host.Resources.ContentRoot);
         sdl = SdlNative.TryLoad();
         if (sdl is { HasClipboard: true }) host.Input.ClipboardReader = sdl.ReadClipboard;
         else host.Log.Warning("[Input] the clipboard cannot be read here; paste is off");
@@ -79,52 +79,33 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (renderer is null || presenter is null) return;
+        if (renderer is null) return;
         long drawsBefore = GraphicsDevice.Metrics.DrawCount;
-        var size = WindowSize();
-        if (frame is null || frame.Width != size.X || frame.Height != size.Y)
-        {
-            frame?.Dispose();
-            frame = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-
-        renderer.Render(host.Render.Build(), frame, host.Screen, host.Render.Letterbox);
-        Present(presenter, frame);
+        renderer.Render(host.Render.Build(), host.Screen, host.Render.Letterbox);
         framesDrawn++;
         Stats?.FrameDrawn(GraphicsDevice.Metrics.DrawCount - drawsBefore);
+        bool last = options.Frames is { } n && framesDrawn >= n;
+        // Read before the frame is presented, while the back buffer still holds it.
+        if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path)) ExitCode = 1;
         base.Draw(gameTime);
-
-        if (options.Frames is { } n && framesDrawn >= n)
-        {
-            if (options.ScreenshotPath is { } path && !SaveScreenshot(frame, path)) ExitCode = 1;
-            Exit();
-        }
+        if (last) Exit();
     }
 
-    /// <summary>Copies the finished frame onto the window's back buffer.</summary>
-    private void Present(SpriteBatch batch, RenderTarget2D finished)
-    {
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        var pp = GraphicsDevice.PresentationParameters;
-        batch.Draw(finished, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), Microsoft.Xna.Framework.Color.White);
-        batch.End();
-    }
-
-    private bool SaveScreenshot(RenderTarget2D finished, string path)
+    private bool SaveScreenshot(string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
             // The picture is what the player sees: opaque, whatever a clear left in the alpha channel.
-            var pixels = new Microsoft.Xna.Framework.Color[finished.Width * finished.Height];
-            finished.GetData(pixels);
+            var pixels = new Microsoft.Xna.Framework.Color[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
             for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-            using var opaque = new Texture2D(GraphicsDevice, finished.Width, finished.Height);
+            using var opaque = new Texture2D(GraphicsDevice, w, h);
             opaque.SetData(pixels);
-            using (var s = File.Create(path)) opaque.SaveAsPng(s, finished.Width, finished.Height);
+            using (var s = File.Create(path)) opaque.SaveAsPng(s, w, h);
             host.Log.Info($"[Desktop] screenshot written to {path}");
             return true;
         }
@@ -189,9 +170,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         sdl?.Dispose();
-        presenter?.Dispose();
         renderer?.Dispose();
-        frame?.Dispose();
         base.UnloadContent();
     }
 }

@@ -21,6 +21,7 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
     private readonly RasterizerState scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly Stack<Rectangle> clips = new();
     private SpriteBatch batch = null!;
+    private Texture2D white = null!;
     private FontSystem fonts = null!;
     private int drawn;
     // Where commands land: the window (letterboxed) or a render target.
@@ -51,6 +52,8 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
+        white = new Texture2D(GraphicsDevice, 1, 1);
+        white.SetData(new[] { Color.White });
         foreach (var t in list.Textures)
         {
             Texture2D tex;
@@ -144,12 +147,17 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
         {
             case RecordedKind.Clear:
             {
-                // The ordinary background: a device clear, held to the rectangle by the scissor.
+                // The ordinary background: a device clear when it covers the window, else an opaque quad.
+                var area = Rectangle.Intersect(PixelRect(c.RectX, c.RectY, c.RectW, c.RectH), clips.Count > 0 ? clips.Peek() : bounds);
                 batch.End();
-                var keep = GraphicsDevice.ScissorRectangle;
-                GraphicsDevice.ScissorRectangle = Rectangle.Intersect(PixelRect(c.RectX, c.RectY, c.RectW, c.RectH), keep);
-                GraphicsDevice.RasterizerState = scissor;
-                GraphicsDevice.Clear(Premultiplied(c));
+                if (area == GraphicsDevice.Viewport.Bounds) GraphicsDevice.Clear(Premultiplied(c));
+                else
+                {
+                    GraphicsDevice.ScissorRectangle = area;
+                    batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissor);
+                    batch.Draw(white, area, Premultiplied(c));
+                    batch.End();
+                }
                 Begin();
                 break;
             }
@@ -227,6 +235,7 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
     {
         foreach (var t in textures.Values) t.Dispose();
         fonts.Dispose();
+        white.Dispose();
         batch.Dispose();
         scissor.Dispose();
     }
