@@ -13,6 +13,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private readonly Host host;
     private readonly LaunchOptions options;
+    private Task? preparing;
+    private readonly DecodedPictures? decoded;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputFeeder input;
     private DrawListRenderer? renderer;
@@ -27,10 +29,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The run's figures, kept when --stats asks for them.</summary>
     public FrameStats? Stats { get; }
 
-    public DesktopGame(Host host, LaunchOptions options)
+    /// <param name="preparing">The scene being built on another thread; the window waits for it before it uses the host.</param>
+    /// <param name="decoded">Where that thread leaves the first frame's pictures decoded.</param>
+    public DesktopGame(Host host, LaunchOptions options, Task? preparing = null, DecodedPictures? decoded = null)
     {
         this.host = host;
         this.options = options;
+        this.preparing = preparing;
+        this.decoded = decoded;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -57,9 +63,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // The font and the window's helpers load while the scene's thread may still run; the host waits.
         var font = Path.Combine(host.Resources.ContentRoot, "fonts", "wqy-microhei.ttf");
-        renderer = new DrawListRenderer(GraphicsDevice, font, host.Resources.ContentRoot);
+        renderer = new DrawListRenderer(GraphicsDevice, font, host.Resources.ContentRoot, decoded);
         sdl = SdlNative.TryLoad();
+        if (preparing is not null)
+        {
+            preparing.GetAwaiter().GetResult();
+            preparing = null;
+            host.MakeCurrent();
+        }
         if (sdl is { HasClipboard: true }) host.Input.ClipboardReader = sdl.ReadClipboard;
         else host.Log.Warning("[Input] the clipboard cannot be read here; paste is off");
         input.ButtonEvents = sdl?.WatchLeftButton(input.OnPointerButton) ?? false;

@@ -49,12 +49,13 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <param name="packedFolder">The content folder: its pictures are packed into the atlas.</param>
-    public DrawListRenderer(GraphicsDevice device, string fontFile, string? packedFolder = null)
+    /// <param name="decoded">Pictures decoded ahead of their first use.</param>
+    public DrawListRenderer(GraphicsDevice device, string fontFile, string? packedFolder = null, DecodedPictures? decoded = null)
     {
         this.device = device;
         batch = new SpriteBatch(device);
         atlas = new SpriteAtlas(device);
-        textures = new TextureCache(device, atlas, packedFolder);
+        textures = new TextureCache(device, atlas, packedFolder, decoded);
         text = new TextRenderer(fontFile, atlas);
     }
 

@@ -35,13 +35,22 @@ public static class Program
             host.Log.Flush();
             return 2;
         }
-        // The scene's objects are made before the window opens; they see the size it will have.
+        // The scene is built, and its first frame run, while the window opens: neither waits for the other.
+        // The window takes the host back before it touches it. The scene sees the size the window will have.
         host.Screen.SetWindowSize(options.Width, options.Height);
-        host.LoadSceneNow(scene);
+        var decoded = new DecodedPictures();
+        var preparing = Task.Run(() =>
+        {
+            host.MakeCurrent();
+            host.LoadSceneNow(scene);
+            host.Step(1f / 60f);
+            // Lays the UI out and lists the first frame's pictures, so the first drawn frame finds that work done.
+            decoded.DecodeFilesOf(host.Render.Build());
+        });
 
         try
         {
-            using var game = new DesktopGame(host, options);
+            using var game = new DesktopGame(host, options, preparing, decoded);
             game.Run();
             if (options.StatsPath is { } stats && game.Stats is { } figures && !figures.Write(stats)) return 1;
             return game.ExitCode;
@@ -53,6 +62,9 @@ public static class Program
         }
         finally
         {
+            // A window that failed to open leaves the scene's thread running: it finishes before the host is touched.
+            try { preparing.Wait(); } catch (AggregateException) { /* reported where it was waited for */ }
+            host.MakeCurrent();
             host.RunQuitHooks();
             (audio as IDisposable)?.Dispose();
             host.Log.Flush();

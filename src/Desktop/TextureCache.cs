@@ -15,6 +15,7 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice device;
     private readonly SpriteAtlas atlas;
     private readonly string? packedFolder;
+    private readonly DecodedPictures? decoded;
     private readonly Dictionary<int, Entry> entries = new();
     private Texture2D? missing;
 
@@ -30,10 +31,12 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <param name="packedFolder">Pictures below this folder are packed; null packs none but the white texel.</param>
-    public TextureCache(GraphicsDevice device, SpriteAtlas atlas, string? packedFolder)
+    /// <param name="decoded">Pictures decoded ahead, taken instead of reading their files.</param>
+    public TextureCache(GraphicsDevice device, SpriteAtlas atlas, string? packedFolder, DecodedPictures? decoded = null)
     {
         this.device = device;
         this.atlas = atlas;
+        this.decoded = decoded;
         this.packedFolder = packedFolder is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(packedFolder)) + Path.DirectorySeparatorChar;
     }
 
@@ -70,20 +73,24 @@ public sealed class TextureCache : IDisposable
             HostLog.Error($"[Render] texture {t.Id} has neither pixels nor a file");
             return Missing(t);
         }
-        byte[] file;
-        try { file = File.ReadAllBytes(t.FilePath); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (decoded is null || !decoded.TryTake(t.FilePath, out var rgba, out int w, out int h))
         {
-            HostLog.Error($"[Render] cannot load {t.FilePath}: {ex.Message}");
-            return Missing(t);
+            byte[] file;
+            try { file = File.ReadAllBytes(t.FilePath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                HostLog.Error($"[Render] cannot load {t.FilePath}: {ex.Message}");
+                return Missing(t);
+            }
+            var pixels = PngDecoder.Decode(file, out w, out h, out var error);
+            if (pixels is null)
+            {
+                HostLog.Error($"[Render] cannot load {t.FilePath}: {error}");
+                return Missing(t);
+            }
+            Premultiply(pixels);
+            rgba = pixels;
         }
-        var rgba = PngDecoder.Decode(file, out int w, out int h, out var error);
-        if (rgba is null)
-        {
-            HostLog.Error($"[Render] cannot load {t.FilePath}: {error}");
-            return Missing(t);
-        }
-        Premultiply(rgba);
         if (packedFolder is not null && Path.GetFullPath(t.FilePath).StartsWith(packedFolder, StringComparison.Ordinal) && SpriteAtlas.Fits(w, h))
             return Pack(t, rgba, w, h);
         var own = new Texture2D(device, w, h);

@@ -3,11 +3,13 @@ using Tower.FrameCompare;
 
 // The game against a bare MonoGame app drawing the same draw list, in the same window (run it under a display):
 //   dotnet run -c Release --project tools/FrameCompare -- compare --scene GameScene --runs 5 --frames 600
+// Published ReadyToRun, both sides: publish src/Desktop and tools/FrameCompare with -r linux-x64 -p:PublishReadyToRun=true
+// and pass the two published programs as --game and --bare.
 // The bare app alone, drawing a recorded list:
 //   dotnet tools/FrameCompare/bin/Release/net10.0/Tower.FrameCompare.dll bare --list FILE --frames 600 --stats FILE
 const string Usage =
     """
-    usage: FrameCompare compare [--scene NAME] [--runs N] [--frames N] [--size WxH] [--game Tower.Desktop.dll]
+    usage: FrameCompare compare [--scene NAME] [--runs N] [--frames N] [--size WxH] [--game Tower.Desktop.dll] [--bare Tower.FrameCompare.dll]
            FrameCompare capture --scene NAME --out FILE [--size WxH]
            FrameCompare bare --list FILE [--frames N] [--uncapped] [--stats FILE] [--size WxH] [--screenshot FILE]
     """;
@@ -60,7 +62,7 @@ switch (args[0])
             Width = width,
             Height = height,
             GameProgram = Flag("--game", Locate.DesktopProgram()),
-            SelfProgram = typeof(BareGame).Assembly.Location,
+            SelfProgram = Flag("--bare", typeof(BareGame).Assembly.Location),
         }.Run();
     default:
         Console.Error.WriteLine($"unknown command: {args[0]}\n{Usage}");
