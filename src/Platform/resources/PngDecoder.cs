@@ -37,8 +37,9 @@ public static class PngDecoder
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The decoder reports a broken file by throwing; its message says what broke.
-            error = $"cannot be decoded ({e.Message})";
+            // The decoder reports a broken file by throwing; its message, when it has a readable one, says what broke.
+            var why = new string(e.Message.Where(ch => !char.IsControl(ch)).ToArray()).Trim();
+            error = why.Length == 0 ? "cannot be decoded: its data is damaged or cut short" : $"cannot be decoded: {why}";
             return null;
         }
     }
