@@ -53,7 +53,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             StopVoice(voiceId);
             var instance = effect.CreateInstance();
             instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.Volume = AudioSystem.Level(volume, 1f);
             instance.Play();
             voices[voiceId] = instance;
         });
@@ -70,7 +70,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         if (failed) return;
         Guard(() =>
         {
-            if (voices.TryGetValue(voiceId, out var i) && !i.IsDisposed) i.Volume = Math.Clamp(volume, 0f, 1f);
+            if (voices.TryGetValue(voiceId, out var i) && !i.IsDisposed) i.Volume = AudioSystem.Level(volume, i.Volume);
         });
     }
 
