@@ -12,6 +12,8 @@ public sealed class NetClientOptions
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Sent with every request when set.</summary>
     public string? UserAgent { get; init; }
+    /// <summary>The largest reply body read (16 MB): a larger one ends as TooLarge instead of filling memory.</summary>
+    public long MaxReplyBytes { get; init; } = 16L * 1024 * 1024;
 }
 
 /// <summary>
@@ -28,6 +30,7 @@ public sealed class NetClient : IDisposable
 
     public TimeSpan ConnectTimeout { get; }
     public TimeSpan Timeout { get; }
+    public long MaxReplyBytes { get; }
 
     /// <summary>Sent with every later request; null sends none.</summary>
     public string? UserAgent
@@ -49,6 +52,8 @@ public sealed class NetClient : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), "time-outs must be positive");
         ConnectTimeout = options.ConnectTimeout;
         Timeout = options.Timeout;
+        if (options.MaxReplyBytes <= 0) throw new ArgumentOutOfRangeException(nameof(options), "the reply limit must be positive");
+        MaxReplyBytes = options.MaxReplyBytes;
         UserAgent = options.UserAgent;
         var handler = new SocketsHttpHandler
         {
@@ -63,7 +68,7 @@ public sealed class NetClient : IDisposable
     public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone)
     {
         var list = fields.ToList();
-        return Send(url, onDone, null, u => new HttpRequestMessage(HttpMethod.Post, u) { Content = new FormUrlEncodedContent(list) });
+        return Send(url, onDone, MaxReplyBytes, u => new HttpRequestMessage(HttpMethod.Post, u) { Content = new FormUrlEncodedContent(list) });
     }
 
     /// <summary>Posts text fields and raw byte parts as multipart/form-data, each in the order given.</summary>
@@ -72,7 +77,7 @@ public sealed class NetClient : IDisposable
     {
         var texts = fields.ToList();
         var bytes = parts.ToList();
-        return Send(url, onDone, null, u =>
+        return Send(url, onDone, MaxReplyBytes, u =>
         {
             var content = new MultipartFormDataContent();
             foreach (var (name, value) in texts) content.Add(new StringContent(value), name);
@@ -87,7 +92,7 @@ public sealed class NetClient : IDisposable
     }
 
     public HttpRequestHandle Get(string url, Action<HttpResult>? onDone) =>
-        Send(url, onDone, null, u => new HttpRequestMessage(HttpMethod.Get, u));
+        Send(url, onDone, MaxReplyBytes, u => new HttpRequestMessage(HttpMethod.Get, u));
 
     /// <summary>
     /// A GET for a picture whose body may not exceed <paramref name="maxBytes"/>: a larger declared length is refused
@@ -96,7 +101,7 @@ public sealed class NetClient : IDisposable
     public HttpRequestHandle GetPicture(string url, long maxBytes, Action<HttpResult>? onDone)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        return Send(url, onDone, maxBytes, u => new HttpRequestMessage(HttpMethod.Get, u));
+        return Send(url, onDone, Math.Min(maxBytes, MaxReplyBytes), u => new HttpRequestMessage(HttpMethod.Get, u));
     }
 
     private HttpRequestHandle Send(string url, Action<HttpResult>? onDone, long? limit, Func<Uri, HttpRequestMessage> make)
