@@ -26,6 +26,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>0 when the window closed normally; 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>Set when the window opened nowhere a player can see: why, for the message on the way out.</summary>
+    public string? Unseen { get; private set; }
+
+    /// <summary>Frames drawn so far; none after a run means the window never opened.</summary>
+    public int FramesDrawn => framesDrawn;
+
     /// <summary>The run's figures, kept when --stats asks for them.</summary>
     public FrameStats? Stats { get; }
 
@@ -63,6 +69,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // A display that cannot be reached makes SDL fall back to drawing nowhere; unless asked for, that is no window.
+        if (SdlNative.VideoDriver() is "offscreen" or "dummy" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+        {
+            Unseen = $"the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be reached (the window would open nowhere)";
+            Exit();
+        }
         // The font and the window's helpers load while the scene's thread may still run; the host waits.
         var font = Path.Combine(host.Resources.ContentRoot, "fonts", "wqy-microhei.ttf");
         renderer = new DrawListRenderer(GraphicsDevice, font, host.Resources.ContentRoot, decoded);

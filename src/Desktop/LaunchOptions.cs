@@ -18,6 +18,8 @@ public sealed class LaunchOptions
           --uncapped          draw as fast as possible: no fixed step, no vsync
           --stats FILE        on exit, write frame time, CPU, allocation and draw-call figures as JSON
           --help              show this text
+        exit codes: 0 closed normally, 1 no window could open (or the screenshot or figures could not be written),
+                    2 a bad option, 3 another copy of the game uses the data directory
         """;
 
     public string? DataDirectory { get; private set; }

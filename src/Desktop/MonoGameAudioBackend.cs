@@ -33,7 +33,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         catch (NoAudioHardwareException e)
         {
-            problem = $"[Audio] no sound device, playing silently ({e.Message})";
+            // The library's message points at the console, where its own lines no longer go.
+            var why = e.Message.Replace(", see console output for details", "", StringComparison.Ordinal).TrimEnd('.', ' ');
+            problem = $"[Audio] no sound device, playing silently ({why}; the sound library's own lines are in the log file)";
         }
         catch (Exception e)
         {
