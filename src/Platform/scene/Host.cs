@@ -629,6 +629,9 @@ public sealed class Host
     public void RegisterScene(string name, Action<Host> build) => scenes[name] = build;
     public bool HasScene(string name) => scenes.ContainsKey(name);
 
+    /// <summary>Every scene registered, in no particular order.</summary>
+    public IReadOnlyCollection<string> SceneNames => scenes.Keys;
+
     /// <summary>Loads the scene at the end of this frame.</summary>
     public void LoadScene(string name)
     {
