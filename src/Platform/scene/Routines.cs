@@ -60,21 +60,18 @@ public sealed class Routine
 public sealed class Routines
 {
     private readonly Host host;
-    private readonly List<Routine> running = new();
-    private Routine[] scratch = Array.Empty<Routine>();
-    private static readonly Predicate<Routine> Ended = r => !r.IsRunning;
+    private readonly FrameList<Routine> routines = new(static r => !r.IsRunning);
+    private readonly Action<Routine> step;
 
-    internal Routines(Host host) => this.host = host;
+    private List<Routine> running => routines.Items;
 
-    public int Count
+    internal Routines(Host host)
     {
-        get
-        {
-            int n = 0;
-            foreach (var r in running) if (r.IsRunning) n++;
-            return n;
-        }
+        this.host = host;
+        step = Step;
     }
+
+    public int Count => routines.Live;
 
     internal Routine Start(Component owner, IEnumerator body)
     {
@@ -100,49 +97,28 @@ public sealed class Routines
         if (r is not null) r.IsRunning = false;
     }
 
-    internal void StopAll(Component owner)
-    {
-        for (int i = running.Count - 1; i >= 0; i--)
-            if (running[i].Owner == owner) { running[i].IsRunning = false; running.RemoveAt(i); }
-    }
+    /// <summary>Forgets the component's routines at once, so a destroyed one is not held.</summary>
+    internal void StopAll(Component owner) => routines.RemoveWhere(static (r, o) => r.Owner == o, owner, static r => r.IsRunning = false);
 
-    internal void Run()
-    {
-        int n = running.Count;
-        if (n == 0) return;
-        // Routines started by a running one wait for the next frame; a nested run gets its own copy.
-        var list = scratch.Length >= n ? scratch : new Routine[Math.Max(n, scratch.Length * 2)];
-        scratch = Array.Empty<Routine>();
-        running.CopyTo(list);
-        try { RunEach(list, n); }
-        finally
-        {
-            Array.Clear(list, 0, n);
-            scratch = list;
-        }
-        running.RemoveAll(Ended);
-    }
+    /// <summary>Routines started by a running one wait for the next frame.</summary>
+    internal void Run() => routines.Walk(step);
 
-    private void RunEach(Routine[] list, int n)
+    private void Step(Routine r)
     {
-        for (int i = 0; i < n; i++)
+        if (!r.IsRunning) return;
+        if (r.LastStep == host.StepSerial) return;
+        r.LastStep = host.StepSerial;
+        if (r.WaitingFor is not null)
         {
-            var r = list[i];
-            if (!r.IsRunning) continue;
-            if (r.LastStep == host.StepSerial) continue;
-            r.LastStep = host.StepSerial;
-            if (r.WaitingFor is not null)
-            {
-                if (r.WaitingFor.IsRunning) continue;
-                r.WaitingFor = null;
-            }
-            if (r.Waiting is not null)
-            {
-                if (!r.Waiting.Done(host)) continue;
-                r.Waiting = null;
-            }
-            Advance(r);
+            if (r.WaitingFor.IsRunning) return;
+            r.WaitingFor = null;
         }
+        if (r.Waiting is not null)
+        {
+            if (!r.Waiting.Done(host)) return;
+            r.Waiting = null;
+        }
+        Advance(r);
     }
 
     private void Advance(Routine r)

@@ -46,21 +46,18 @@ public sealed class Tween
 public sealed class Tweens
 {
     private readonly Host host;
-    private readonly List<Tween> running = new();
-    private Tween[] scratch = Array.Empty<Tween>();
-    private static readonly Predicate<Tween> Ended = t => !t.IsPlaying;
+    private readonly FrameList<Tween> tweens = new(static t => !t.IsPlaying);
+    private readonly Action<Tween> step;
 
-    internal Tweens(Host host) => this.host = host;
+    private List<Tween> running => tweens.Items;
 
-    public int Count
+    internal Tweens(Host host)
     {
-        get
-        {
-            int n = 0;
-            foreach (var t in running) if (t.IsPlaying) n++;
-            return n;
-        }
+        this.host = host;
+        step = Step;
     }
+
+    public int Count => tweens.Live;
 
     public Tween Scale(Transform t, Vector3 to, float duration, Ease ease = Ease.Default)
     {
@@ -108,46 +105,24 @@ public sealed class Tweens
         return t;
     }
 
-    internal void Run()
-    {
-        int n = running.Count;
-        if (n == 0) return;
-        // Tweens made by a callback wait for the next frame; a nested run gets its own copy.
-        var list = scratch.Length >= n ? scratch : new Tween[Math.Max(n, scratch.Length * 2)];
-        scratch = Array.Empty<Tween>();
-        running.CopyTo(list);
-        try { RunEach(list, n); }
-        finally
-        {
-            Array.Clear(list, 0, n);
-            scratch = list;
-        }
-        running.RemoveAll(Ended);
-    }
+    /// <summary>Tweens made by a callback wait for the next frame.</summary>
+    internal void Run() => tweens.Walk(step);
 
-    private void RunEach(Tween[] list, int n)
+    private void Step(Tween t)
     {
-        for (int i = 0; i < n; i++)
+        if (!t.IsPlaying) return; // killed, or its target destroyed: dropped without its callback
+        var elapsed = host.Time.Elapsed - t.Start - t.Delay;
+        if (elapsed < -Time.Slack) return; // still in its delay
+        float k = t.Duration <= 0 || elapsed + Time.Slack >= t.Duration ? 1f : (float)Math.Max(0, elapsed / t.Duration);
+        t.Apply(Easing.Evaluate(t.Ease, k));
+        if (k >= 1f)
         {
-            var t = list[i];
-            if (!t.IsPlaying) continue; // killed, or its target destroyed: dropped without its callback
-            var elapsed = host.Time.Elapsed - t.Start - t.Delay;
-            if (elapsed < -Time.Slack) continue; // still in its delay
-            float k = t.Duration <= 0 || elapsed + Time.Slack >= t.Duration ? 1f : (float)Math.Max(0, elapsed / t.Duration);
-            t.Apply(Easing.Evaluate(t.Ease, k));
-            if (k >= 1f)
-            {
-                t.IsPlaying = false;
-                try { t.Completed?.Invoke(); }
-                catch (Exception e) { host.Log.Error($"Tween callback failed: {e}"); }
-            }
+            t.IsPlaying = false;
+            try { t.Completed?.Invoke(); }
+            catch (Exception e) { host.Log.Error($"Tween callback failed: {e}"); }
         }
     }
 
     /// <summary>Forgets the component's tweens at once, so a destroyed one is not held.</summary>
-    internal void DropFor(Component c)
-    {
-        for (int i = running.Count - 1; i >= 0; i--)
-            if (running[i].Target == c) { running[i].IsPlaying = false; running.RemoveAt(i); }
-    }
+    internal void DropFor(Component c) => tweens.RemoveWhere(static (t, target) => t.Target == target, c, static t => t.IsPlaying = false);
 }

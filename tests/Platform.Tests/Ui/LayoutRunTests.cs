@@ -106,46 +106,29 @@ public class LayoutRunTests
         }
     }
 
-    [Fact]
-    public void What_changed_under_a_switched_off_object_is_laid_out_when_it_is_back()
+    [Theory]
+    [InlineData("switched off and on again")]
+    [InlineData("moved away from the canvas and back")]
+    public void What_changed_while_a_column_was_away_is_laid_out_when_it_is_back(string away)
     {
-        var (kit, left, _, col) = Columns();
+        var (kit, left, right, col) = Columns();
         // The column's rows move into an inner column of their own.
         var inner = kit.Rect("Inner", 0, 0, 300, 10, col);
         inner.Owner.AddComponent<VerticalLayoutGroup>().ControlChildHeight = true;
         inner.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         foreach (var b in left) b.Transform.SetParent(inner);
         kit.Runner.Frame();
-        col.Owner.SetActive(false);
-        kit.Runner.Frame();
-        // Two rows trade height, so the inner column keeps its size and only its rows move.
-        left[0].Height = 80;
-        left[1].Height = 20;
-        kit.Runner.Frame();
-        col.Owner.SetActive(true);
-        kit.Runner.Frame();
-        Assert.Equal(150, col.Size.Y);
-        AssertStacked(inner);
-    }
-
-    [Fact]
-    public void A_tree_moved_away_from_the_canvas_and_back_is_laid_out_with_what_changed_meanwhile()
-    {
-        var (kit, left, right, col) = Columns();
-        var inner = kit.Rect("Inner", 0, 0, 300, 10, col);
-        inner.Owner.AddComponent<VerticalLayoutGroup>().ControlChildHeight = true;
-        inner.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        foreach (var b in left) b.Transform.SetParent(inner);
-        kit.Runner.Frame();
         var loose = kit.Host.CreateObject("Loose");
-        col.SetParent(loose.Transform, worldPositionStays: true);
+        if (away.StartsWith("switched", StringComparison.Ordinal)) col.Owner.SetActive(false);
+        else col.SetParent(loose.Transform, worldPositionStays: true);
         kit.Runner.Frame();
-        // The rows trade height, so nothing changes size when the column comes back; the canvas is laid out meanwhile.
+        // Two rows trade height, so the inner column keeps its size and only its rows move; the canvas is laid out meanwhile.
         left[0].Height = 80;
         left[1].Height = 20;
         right[0].Height = 60;
         kit.Runner.Frame();
-        col.SetParent(kit.Canvas.Transform, worldPositionStays: true);
+        if (away.StartsWith("switched", StringComparison.Ordinal)) col.Owner.SetActive(true);
+        else col.SetParent(kit.Canvas.Transform, worldPositionStays: true);
         kit.Runner.Frame();
         Assert.Equal(150, col.Size.Y);
         AssertStacked(inner);
