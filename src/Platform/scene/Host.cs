@@ -438,12 +438,9 @@ public sealed class Host
             var (fixedItems, fixedCount) = BeginWalk();
             try
             {
-                for (int i = 0; i < fixedCount; i++)
-                {
-                    var c = fixedItems[i];
+                foreach (var c in fixedItems.AsSpan(0, fixedCount))
                     if (c.hooks.Fixed && c.started && c.IsActiveAndEnabled)
                         try { c.OnFixedTick(); } catch (Exception e) { Failed(c, "OnFixedTick", e); }
-                }
             }
             finally
             {
@@ -458,23 +455,17 @@ public sealed class Host
         var (items, count) = BeginWalk();
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                var c = items[i];
+            foreach (var c in items.AsSpan(0, count))
                 if (c.hooks.Frame && c.started && c.IsActiveAndEnabled)
                     try { c.OnFrame(); } catch (Exception e) { Failed(c, "OnFrame", e); }
-            }
         }
         finally { EndWalk(); }
         (items, count) = BeginWalk();
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                var c = items[i];
+            foreach (var c in items.AsSpan(0, count))
                 if (c.hooks.Late && c.started && c.IsActiveAndEnabled)
                     try { c.OnLateFrame(); } catch (Exception e) { Failed(c, "OnLateFrame", e); }
-            }
         }
         finally { EndWalk(); }
 
