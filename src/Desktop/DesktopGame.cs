@@ -79,6 +79,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var font = Path.Combine(host.Resources.ContentRoot, "fonts", "wqy-microhei.ttf");
         renderer = new DrawListRenderer(GraphicsDevice, font, host.Resources.ContentRoot, decoded);
         sdl = SdlNative.TryLoad();
+        if (preparing is { IsCompleted: false }) renderer.Warm();
         if (preparing is not null)
         {
             preparing.GetAwaiter().GetResult();

@@ -89,6 +89,23 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a panel and a line of text into a small target nobody sees, so that the drawing code is compiled, and
+    /// the atlas made, while the scene is still being built rather than in the first frame.
+    /// </summary>
+    public void Warm()
+    {
+        var target = Texture.RenderTarget(8, 8);
+        var list = new DrawList();
+        list.BeginTarget(target);
+        list.AddClear(HostColor.Black, 0, 0, 8, 8);
+        list.AddRect(0, 0, 4, 4, HostColor.White);
+        list.AddText("0", new System.Numerics.Vector2(0, 8), 8, HostColor.White, TextAlign.Center, outline: true);
+        list.EndTarget();
+        Render(list, new Screen(), HostColor.Black);
+        textures.Forget(target);
+    }
+
     /// <summary>Pages of the atlas so far, for figures and tests.</summary>
     public int AtlasPages => atlas.Pages.Count;
 

@@ -7,12 +7,13 @@ namespace Tower.Desktop;
 
 /// <summary>
 /// Figures of a window run: time between frames, main-thread CPU time, bytes allocated and draw calls
-/// per frame, and the time from process start to the first frame. The first frames (JIT, first
-/// uploads) are left out of the per-frame figures. Recording a frame allocates nothing.
+/// per frame, and the time from process start to the first frame. The first 120 frames (JIT, first
+/// uploads, the texts the scene's start shows once) are left out of the per-frame figures. Recording a
+/// frame allocates nothing.
 /// </summary>
 public sealed class FrameStats
 {
-    public const int WarmupFrames = 30;
+    public const int WarmupFrames = 120;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double[] frameMs = new double[4096];

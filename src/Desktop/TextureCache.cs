@@ -148,6 +148,12 @@ public sealed class TextureCache : IDisposable
             if (entries.Remove(id, out var e)) e.Where.Gpu.Dispose();
     }
 
+    /// <summary>Frees a texture's own GPU copy now (a packed picture stays in its page).</summary>
+    public void Forget(Texture t)
+    {
+        if (entries.Remove(t.Id, out var e) && !e.Packed) e.Where.Gpu.Dispose();
+    }
+
     /// <summary>RGBA bytes in place to premultiplied alpha.</summary>
     public static void Premultiply(byte[] rgba)
     {

@@ -49,4 +49,20 @@ public sealed class RobustnessWindowTests(VirtualDisplay display)
         Assert.Contains("[Desktop] data directory", log);
         Assert.Contains("SaveLoad Start!", log);
     }
+
+    [WindowFact]
+    public void The_figures_of_an_uncapped_run_are_written_on_exit_and_a_game_frame_takes_a_handful_of_draw_calls()
+    {
+        using var tmp = new TempDir();
+        var stats = tmp.File("figures/run.json");
+        var run = DesktopProgram.Run(["--data-dir", tmp.File("data"), "--frames", "200", "--uncapped", "--stats", stats], display.Display, DesktopProgram.NoSoundDevice);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));
+        var figures = json.RootElement;
+        Assert.Equal(200, figures.GetProperty("frames").GetInt32());
+        foreach (var name in new[] { "frameMsMedian", "frameMsP95", "cpuMsPerFrame", "allocBytesPerFrame", "drawCallsPerFrame", "firstFrameMs" })
+            Assert.True(figures.GetProperty(name).GetDouble() >= 0, name);
+        // Pictures and glyphs share the atlas: the floor, the display and the pad draw in a few batches.
+        Assert.InRange(figures.GetProperty("drawCallsPerFrame").GetDouble(), 1, 5);
+    }
 }
