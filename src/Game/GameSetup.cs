@@ -21,6 +21,7 @@ public static class GameSetup
         Game.UIShop.Register(host);
         Demo.BattleDemoScene.Register(host);
         Game.EndScreens.Register(host);
+        Online.OnlineSetup.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }

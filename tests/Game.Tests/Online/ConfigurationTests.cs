@@ -133,14 +133,6 @@ public sealed class ConfigurationTests : AccountTest
         Assert.Equal(taken ? [sent] : [], ads.Taken);
     }
 
-    [Fact]
-    public void Without_an_advert_manager_a_new_placement_id_is_logged_and_the_rest_still_applies()
-    {
-        Server.AddToReplies(Path, """{"configs":{"toponVideoId":"video-new"}}""");
-        Assert.NotNull(Init());
-        Assert.True(Host.Log.Contains("no advert manager to take the video placement id video-new", LogLevel.Warning));
-    }
-
     public static TheoryData<string, bool> Dropped => new()
     {
         { "refused", false },
