@@ -42,6 +42,13 @@ public sealed class AdSDKManager : MonoSingletonTemplate<AdSDKManager>, IVideoPl
         public string from { get; } = from;
     }
 
+    /// <summary>The video on screen: its placement and the request it pays.</summary>
+    private sealed class OnScreen(string placement, RewardCallback request)
+    {
+        public string Placement { get; } = placement;
+        public RewardCallback Request { get; } = request;
+    }
+
     /// <summary>Receives the kit's events and hands them to its manager's next frame.</summary>
     public sealed class ATCallbackListener(AdSDKManager manager)
     {
@@ -70,7 +77,7 @@ public sealed class AdSDKManager : MonoSingletonTemplate<AdSDKManager>, IVideoPl
     public IAdMediationKit? kit;
 
     private string adVideo = GameSettings.Current.AdVideoPlacementId;
-    private RewardCallback? showing;
+    private OnScreen? showing;
     private readonly ConcurrentQueue<Action> events = new();
     private readonly List<(RewardCallback Request, bool Rewarded)> closedVideos = new();
 
@@ -116,7 +123,7 @@ public sealed class AdSDKManager : MonoSingletonTemplate<AdSDKManager>, IVideoPl
         var request = new RewardCallback(obj, method, NewOrderId(), from);
         // An earlier requester not yet answered is never called.
         rewardCallback[AD_ID] = request;
-        Volatile.Write(ref showing, request);
+        Volatile.Write(ref showing, new OnScreen(AD_ID, request));
         k.ShowRewardedVideo(AD_ID);
     }
 
@@ -137,9 +144,10 @@ public sealed class AdSDKManager : MonoSingletonTemplate<AdSDKManager>, IVideoPl
             errorMsg = TooFrequentText;
     }
 
-    private void OnPlayStart(AdPlayEventArgs e, RewardCallback? request)
+    private void OnPlayStart(AdPlayEventArgs e, OnScreen? video)
     {
         var placement = e.PlacementId;
+        var request = video?.Placement == placement ? video.Request : null;
         var orderId = request?.orderId ?? GetRewardOrderId(placement);
         var from = request?.from ?? GetRewardFrom(placement);
         var i = e.Impression;
@@ -149,7 +157,7 @@ public sealed class AdSDKManager : MonoSingletonTemplate<AdSDKManager>, IVideoPl
         StatSDK.Instance?.OnChargeRequest(orderId, "激励视频_" + from, i.PublisherRevenue, currency, 0, network);
     }
 
-    private void OnPlayClosed(AdCloseEventArgs e, RewardCallback? request)
+    private void OnPlayClosed(AdCloseEventArgs e, OnScreen? request)
     {
         Host.Log.Info("Developer onRewardedVideoAdPlayClosed------isReward:" + (e.IsRewarded ? "True" : "False"));
         ShowVideoCallback(e.PlacementId, e.IsRewarded, request);
@@ -159,15 +167,15 @@ public sealed class AdSDKManager : MonoSingletonTemplate<AdSDKManager>, IVideoPl
     public void ShowVideoCallback(string AD_ID, bool isReward) =>
         ShowVideoCallback(AD_ID, isReward, Interlocked.Exchange(ref showing, null));
 
-    private void ShowVideoCallback(string AD_ID, bool isReward, RewardCallback? request)
+    private void ShowVideoCallback(string AD_ID, bool isReward, OnScreen? video)
     {
         Host.Log.Info("ShowVideoCallback: " + ServerReply.Escape(AD_ID));
-        if (request is null || !rewardCallback.TryGetValue(AD_ID, out var open) || open != request)
+        if (video is null || video.Placement != AD_ID)
         {
             Host.Log.Info("[ADSDK] a close with no video of " + ServerReply.Escape(AD_ID) + " on screen; ignored");
             return;
         }
-        closedVideos.Add((request, isReward));
+        closedVideos.Add((video.Request, isReward));
         Kit.LoadRewardedVideo(AD_ID, extra);
     }
 

@@ -28,7 +28,9 @@ public sealed class SocialLoginManager : Component
         if (Instance is { } live) return live;
         var o = host.CreateObject(ObjectName);
         PlatformKits.Social(o);
-        return o.AddComponent<SocialLoginManager>();
+        var manager = o.AddComponent<SocialLoginManager>();
+        manager.Bind();
+        return manager;
     }
 
     protected override void OnCreate()
@@ -52,7 +54,7 @@ public sealed class SocialLoginManager : Component
     }
 
     /// <summary>Takes the kit's components from this object and listens to the kit; once.</summary>
-    private void Bind()
+    public void Bind()
     {
         if (sdkComponent is not null) return;
         sdkComponent = GetComponent<ISocialSignInKit>();
