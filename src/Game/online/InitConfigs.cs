@@ -140,12 +140,8 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
         }
         if (!signedIn)
         {
-            g.openid = "";
-            g.sid = "";
+            g.ClearSession();
             g.loginName = "";
-            g.uid = 0;
-            g.GEM = 0;
-            g.privilege.Clear();
             SaveManager.Instance?.SaveLoginInfo();
         }
 

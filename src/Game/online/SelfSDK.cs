@@ -147,12 +147,7 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
                 UIManager.Instance?.Alert(reply.GetString("msg"));
                 return;
             }
-            var gd = GlobalData.Instance;
-            gd.openid = "";
-            gd.sid = "";
-            gd.uid = 0;
-            gd.GEM = 0;
-            gd.privilege.Clear();
+            GlobalData.Instance.ClearSession();
             SaveLogin();
             InitConfigs.Instance.DoInit(null);
             callback?.Invoke();

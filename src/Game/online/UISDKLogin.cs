@@ -171,12 +171,7 @@ public sealed class UISDKLogin : Component
     public void OnLogoutClick()
     {
         CloesAccountManage();
-        var g = GlobalData.Instance;
-        g.openid = "";
-        g.sid = "";
-        g.uid = 0;
-        g.GEM = 0;
-        g.privilege.Clear();
+        GlobalData.Instance.ClearSession();
         var save = SaveManager.Instance;
         if (save is null) Host.Log.Warning("[SDKLogin] no save manager here; the sign-out is not written");
         else if (!save.SaveLoginInfo()) Host.Log.Error("[SDKLogin] the sign-out could not be written");
