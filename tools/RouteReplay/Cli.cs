@@ -76,6 +76,7 @@ public static class Cli
     {
         var options = Options(args, out var rest);
         Route? prefix = null;
+        string? prefixText = null;
         if (options.TryGetValue("after", out var after))
         {
             if (!File.Exists(after))
@@ -83,7 +84,8 @@ public static class Cli
                 errors.WriteLine($"no such route: {after}");
                 return 2;
             }
-            var (route, problems) = RouteParser.Parse(RouteRunner.NameOf(after), File.ReadAllText(after));
+            prefixText = File.ReadAllText(after);
+            var (route, problems) = RouteParser.Parse(RouteRunner.NameOf(after), prefixText);
             if (route is null)
             {
                 foreach (var p in problems) errors.WriteLine($"{after}:{p.Line}: {p.Message}");
@@ -101,7 +103,7 @@ public static class Cli
         var content = options.TryGetValue("content", out var c) ? Path.GetFullPath(c)
             : after is not null ? ContentOf(options, after) : Platform.ContentLocator.Find();
         int beam = options.TryGetValue("beam", out var b) && int.TryParse(b, out var w) && w > 0 ? w : RouteFinder.DefaultBeam;
-        var found = new RouteFinder(content, difficulty, beam, errors).Find(toFloor, prefix);
+        var found = new RouteFinder(content, difficulty, beam, errors).Find(toFloor, prefix, prefixText);
         if (options.TryGetValue("out", out var file))
         {
             File.WriteAllText(file, found);

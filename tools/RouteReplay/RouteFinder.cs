@@ -19,12 +19,23 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
 
     private readonly List<string> lines = new();
 
-    /// <summary>A route from a new game (or from the end of <paramref name="prefix"/>) up to floor <paramref name="toFloor"/>.</summary>
-    public string Find(int toFloor, Route? prefix = null)
+    /// <summary>
+    /// A route from a new game, or from the end of <paramref name="prefix"/> (whose text, less its checks,
+    /// opens the proposal), up to floor <paramref name="toFloor"/>.
+    /// </summary>
+    public string Find(int toFloor, Route? prefix = null, string? prefixText = null)
     {
         lines.Clear();
-        lines.Add($"# Proposed by the route finder up to floor {toFloor}; edit freely, the replay is what counts.");
-        lines.Add("difficulty " + (prefix?.Difficulty ?? difficulty));
+        if (prefix is not null && prefixText is not null)
+        {
+            lines.AddRange(prefixText.Replace("\r\n", "\n").Split('\n').Where(l => !l.TrimStart().StartsWith("expect ", StringComparison.Ordinal)));
+            while (lines.Count > 0 && lines[^1].Trim().Length == 0) lines.RemoveAt(lines.Count - 1);
+        }
+        else
+        {
+            lines.Add($"# Proposed by the route finder up to floor {toFloor}; edit freely, the replay is what counts.");
+            lines.Add("difficulty " + (prefix?.Difficulty ?? difficulty));
+        }
         using var session = new ReplaySession(contentRoot);
         try
         {
@@ -33,7 +44,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
                 foreach (var step in prefix.Steps.Where(s => s is not ExpectStep))
                 {
                     session.Apply(step);
-                    lines.Add(step.Source);
+                    if (prefixText is null) lines.Add(step.Source);
                 }
             Climb(session, toFloor);
             session.Finish();
