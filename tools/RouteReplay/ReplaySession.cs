@@ -27,6 +27,8 @@ public sealed class ReplaySession : IDisposable
         Monster.UnbeatableTips, Door.NoItemTips, "金币不足", "经验不足", "钥匙不足",
     };
     private const int LastLogLines = 10;
+    /// <summary>Frames of an idle game after which a wait for a line, a menu, a box or a button gives up.</summary>
+    private const int IdleGiveUp = 10;
 
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tower-route-" + Guid.NewGuid().ToString("N"));
     private readonly IReadOnlySet<Ending> allowedEndings;
@@ -175,14 +177,14 @@ public sealed class ReplaySession : IDisposable
 
     private void Continue()
     {
-        WaitFor(() => Game.SpokenLine() is not null, "a spoken line to move on");
+        WaitFor(() => Game.SpokenLine() is not null, "a spoken line to move on", onlyFromPlay: true);
         var box = Game.DialogBox?.Transform as RectTransform ?? throw new RouteFailedException("the story dialog has no box");
         Click(box.WorldRect.Center);
     }
 
     private void Choose(ChooseStep c)
     {
-        WaitFor(() => Game.MenuOptions().Count > 0, "a menu");
+        WaitFor(() => Game.MenuOptions().Count > 0, "a menu", onlyFromPlay: true);
         var options = Game.MenuOptions();
         var listed = string.Join(" | ", options.Select(GameProbe.Label));
         Button? option = c.Index is { } i
@@ -195,7 +197,7 @@ public sealed class ReplaySession : IDisposable
     private void Confirm(bool ok)
     {
         WaitFor(() => Game.Boxes().LastOrDefault() is { } b
-            && (Button(b, ok) is { } button ? Game.TapPoint(button) is not null : b.type == UIConfirmBox.AlertType), "a confirm box");
+            && (Button(b, ok) is { } button ? Game.TapPoint(button) is not null : b.type == UIConfirmBox.AlertType), "a confirm box", onlyFromPlay: true);
         var box = Game.Boxes().Last();
         var answer = Button(box, ok)
             ?? throw new RouteFailedException($"the alert \"{GameProbe.Plain(box.contentText?.Content ?? "")}\" has only OK");
@@ -216,7 +218,7 @@ public sealed class ReplaySession : IDisposable
         Button? Find() => Game.Buttons().Where(b => Matches(b, step)).LastOrDefault(b => Game.TapPoint(b) is not null);
         try
         {
-            WaitFor(() => Find() is not null, $"the button {what}");
+            WaitFor(() => Find() is not null, $"the button {what}", onlyFromPlay: true);
         }
         catch (RouteFailedException e)
         {
@@ -270,12 +272,19 @@ public sealed class ReplaySession : IDisposable
             throw new RouteFailedException($"the run ended: the {GameState.EndingName(ending)} screen is shown");
     }
 
-    /// <summary>Frames until the condition holds; past the limit the line fails, saying what the game was doing.</summary>
-    public void WaitFor(Func<bool> ready, string what)
+    /// <summary>
+    /// Frames until the condition holds; past the limit the line fails, saying what the game was doing.
+    /// With <paramref name="onlyFromPlay"/> (something only play can bring: a line, a menu, a box, a
+    /// button) the line fails as soon as the game has stood idle for a moment, since nothing will come.
+    /// </summary>
+    public void WaitFor(Func<bool> ready, string what, bool onlyFromPlay = false)
     {
+        int idle = 0;
         for (int i = 0; i < Limit; i++)
         {
             if (ready()) return;
+            idle = onlyFromPlay && Game.Idle ? idle + 1 : 0;
+            if (idle >= IdleGiveUp) throw new RouteFailedException($"waited for {what}, but the game stands idle: nothing is shown that would bring it");
             Frame();
         }
         if (ready()) return;
