@@ -49,7 +49,7 @@ public sealed class Plot(int width, int height)
         }
     }
 
-    // A 3×5 font for the labels: digits, a few letters and signs, rows from the top.
+    // A 3×5 font for the labels: digits, letters and a few signs, rows from the top.
     private static readonly Dictionary<char, string> Glyphs = new()
     {
         ['0'] = "111101101101111", ['1'] = "010110010010111", ['2'] = "111001111100111", ['3'] = "111001011001111",
@@ -59,6 +59,10 @@ public sealed class Plot(int width, int height)
         ['F'] = "111100111100100", ['G'] = "111100101101111", ['H'] = "101101111101101", ['I'] = "111010010010111",
         ['K'] = "101101110101101", ['L'] = "100100100100111", ['O'] = "111101101101111", ['P'] = "111101111100100",
         ['R'] = "110101110101101", ['S'] = "111100111001111", ['T'] = "111010010010010", [' '] = "000000000000000",
+        ['B'] = "110101110101110", ['J'] = "001001001101010", ['M'] = "101111111101101", ['N'] = "110101101101101",
+        ['Q'] = "010101101110011", ['U'] = "101101101101111", ['V'] = "101101101101010", ['W'] = "101101111111101",
+        ['X'] = "101101010101101", ['Y'] = "101101010010010", ['Z'] = "111001010100111", ['_'] = "000000000000111",
+        ['.'] = "000000000000010",
     };
 
     /// <summary>Text in the small font, each font pixel <paramref name="scale"/> pixels wide; returns the width drawn.</summary>
