@@ -2,13 +2,7 @@ using System.Globalization;
 
 namespace Tower.RouteReplay;
 
-/// <summary>
-/// The tool's commands:
-///   CONTENT                         replay every route in CONTENT/routes
-///   replay FILE [--content DIR]     replay one route, printing every line as it is played
-///   report CONTENT OUT              the balance report of every route into OUT
-///   find --to FLOOR (--difficulty D | --after ROUTE) [--content DIR] [--out FILE] [--beam N]
-/// </summary>
+/// <summary>The command line: replay every route, replay one, write the balance report, or propose a route (see <see cref="Usage"/>).</summary>
 public static class Cli
 {
     public const string Usage = """
