@@ -61,4 +61,16 @@ public abstract class MenuPanelTest : WorldTest
         panel.Owner.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + path);
 
     protected SceneObject? Selected => UiSystem.For(Host).EventSystem?.CurrentSelected;
+
+    /// <summary>Records the lock count wherever the hero reads it: every fixed tick and every frame.</summary>
+    public sealed class LockWatch : Component
+    {
+        public readonly List<int> Seen = new();
+
+        protected override void OnFixedTick() => Seen.Add(GameManager.Instance?.LockCount ?? -1);
+
+        protected override void OnFrame() => Seen.Add(GameManager.Instance?.LockCount ?? -1);
+    }
+
+    protected LockWatch WatchLocks() => Host.CreateObject("LockWatch").AddComponent<LockWatch>();
 }
