@@ -186,7 +186,7 @@ public sealed class UIAchievement : Component
         panel.firstItem = root.Host.Instantiate(ItemTemplate, Vector3.Zero, list.Content);
         panel.firstItem.SetActive(false);
 
-        var back = UiBuilder.Button(bgRect, "CloseButton", new Vector2(360, 110), new Vector2(0, -800), "返 回");
+        var back = UiBuilder.Button(bgRect, "CloseButton", new Vector2(360, 112), new Vector2(0, -800), "返 回");
         back.OnClick.AddListener(() => panel.Close(false));
 
         var focus = root.AddComponent<HoldFocus>();
@@ -224,14 +224,16 @@ public sealed class UIAchievement : Component
         var fill = root.AddComponent<Image>();
         fill.Color = new Color(0.12f, 0.14f, 0.26f);
         UiBuilder.Skin(rt, UiBuilder.FrameSprite).RaycastTarget = false;
-        var icon = UiBuilder.Rect(rt, "icon", new Vector2(96, 96), new Vector2(-380, 0)).Owner.AddComponent<Image>();
+        var icon = UiBuilder.Rect(rt, "icon", new Vector2(128, 128), new Vector2(-378, 0)).Owner.AddComponent<Image>();
         icon.Sprite = root.Host.Resources.LoadSprite(EarnedIcon);
         icon.RaycastTarget = false;
-        var name = UiBuilder.Label(rt, "name", new Vector2(420, 56), new Vector2(-110, 34), "", 40, Alignment.MiddleLeft);
+        var name = UiBuilder.Label(rt, "name", new Vector2(420, 56), new Vector2(-105, 34), "", 40, Alignment.MiddleLeft);
         name.Color = EndScreens.Gold;
         name.Bold = true;
-        UiBuilder.Label(rt, "desc", new Vector2(770, 50), new Vector2(50, -32), "", 30, Alignment.MiddleLeft);
-        var time = UiBuilder.Label(rt, "time", new Vector2(300, 44), new Vector2(280, 34), "", 24, Alignment.MiddleRight);
+        UiBuilder.Label(rt, "desc", new Vector2(750, 50), new Vector2(60, -32), "", 30, Alignment.MiddleLeft);
+        var time = UiBuilder.Label(rt, "time", new Vector2(300, 44), new Vector2(275, 34), "", 24, Alignment.MiddleRight);
         time.Color = UiBuilder.Faded;
+        // A long stamp grows to the left, never past the row's frame.
+        time.HorizontalOverflow = HorizontalWrap.Overflow;
     }
 }

@@ -159,7 +159,7 @@ public sealed class UIMenu : Component
         ("CloseButton", "继续游戏"),
     };
 
-    private const float ButtonStep = 135;
+    private const float ButtonStep = 136;
 
     private static void Build(SceneObject root)
     {
@@ -174,7 +174,7 @@ public sealed class UIMenu : Component
         Action[] handlers = { menu.OnSaveClick, menu.OnLoadClick, menu.OnAchievementClick, menu.OnSettingsClick, menu.OnHelpClick, menu.OnMainMenuClick, menu.OnCloseClick };
         for (int i = 0; i < Entries.Length; i++)
         {
-            var b = UiBuilder.Button(content, Entries[i].Name, new Vector2(460, 110), new Vector2(0, 350 - i * ButtonStep), Entries[i].Label);
+            var b = UiBuilder.Button(content, Entries[i].Name, new Vector2(460, 112), new Vector2(0, 350 - i * ButtonStep), Entries[i].Label);
             b.OnClick.AddListener(handlers[i]);
             menu.buttons.Add(b);
         }

@@ -50,7 +50,7 @@ public sealed partial class UISave
         panel.cloneButton = root.Host.Instantiate(RowTemplate, Vector3.Zero, list.Content).GetComponent<Button>();
         panel.cloneButton!.Owner.SetActive(false);
 
-        var back = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 110), new Vector2(0, -800), "返 回");
+        var back = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -800), "返 回");
         back.OnClick.AddListener(panel.Close);
 
         // The pop-up covers the list, so a tap outside its buttons reaches no row.
@@ -59,11 +59,11 @@ public sealed partial class UISave
         UiBuilder.ScreenMask(pop, 0.5f);
         var popBg = UiBuilder.Rect(pop.Transform, "Bg", new Vector2(640, 720), Vector2.Zero);
         UiBuilder.Skin(popBg, UiBuilder.PanelSprite);
-        var size = new Vector2(480, 110);
-        panel.popDoButton = UiBuilder.Button(popBg, "DoButton", size, new Vector2(0, 225), LoadAction);
-        panel.popRenameButton = UiBuilder.Button(popBg, "RenameButton", size, new Vector2(0, 75), "改 名");
-        panel.popDeleteButton = UiBuilder.Button(popBg, "DeleteButton", size, new Vector2(0, -75), "删 除");
-        panel.popCloseButton = UiBuilder.Button(popBg, "CloseButton", size, new Vector2(0, -225), "关 闭");
+        var size = new Vector2(480, 112);
+        panel.popDoButton = UiBuilder.Button(popBg, "DoButton", size, new Vector2(0, 224), LoadAction);
+        panel.popRenameButton = UiBuilder.Button(popBg, "RenameButton", size, new Vector2(0, 74), "改 名");
+        panel.popDeleteButton = UiBuilder.Button(popBg, "DeleteButton", size, new Vector2(0, -76), "删 除");
+        panel.popCloseButton = UiBuilder.Button(popBg, "CloseButton", size, new Vector2(0, -226), "关 闭");
         panel.popDoButton.OnClick.AddListener(panel.OnDoButtonClick);
         panel.popRenameButton.OnClick.AddListener(panel.OnRenameButtonClick);
         panel.popDeleteButton.OnClick.AddListener(panel.OnDeleteButtonClick);

@@ -110,21 +110,21 @@ public sealed class UISetting : Component
 
     private static void Build(SceneObject root)
     {
-        var bg = EndScreens.Panel(root, new Vector2(880, 820), 0.5f);
-        var title = UiBuilder.Label(bg, "Title", new Vector2(600, 90), new Vector2(0, 320), "设 置", 56);
+        var bg = EndScreens.Panel(root, new Vector2(880, 740), 0.5f);
+        var title = UiBuilder.Label(bg, "Title", new Vector2(600, 90), new Vector2(0, 290), "设 置", 56);
         title.Bold = true;
         title.Color = EndScreens.Gold;
         var panel = root.AddComponent<UISetting>();
-        panel.musicVolumeSlide = VolumeSlider(bg, "MusicVolume", "音乐", 170);
-        panel.soundVolumeSlide = VolumeSlider(bg, "SoundVolume", "音效", 10);
+        panel.musicVolumeSlide = VolumeSlider(bg, "MusicVolume", "音乐", 150);
+        panel.soundVolumeSlide = VolumeSlider(bg, "SoundVolume", "音效", -10);
         panel.musicVolumeSlide.OnValueChanged.AddListener(_ => panel.OnMusicVolumeSlideChanged());
         panel.soundVolumeSlide.OnValueChanged.AddListener(_ => panel.OnSoundVolumeSlideChanged());
 
-        var gift = UiBuilder.Rect(bg, "GiftCode", new Vector2(760, 100), new Vector2(0, -140));
+        var gift = UiBuilder.Rect(bg, "GiftCode", new Vector2(760, 100), new Vector2(0, -150));
         UiBuilder.Field(gift, "InputField", new Vector2(760, 100), Vector2.Zero, "请输入兑换码");
         panel.giftCode = gift.Owner;
 
-        var back = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 110), new Vector2(0, -300), "返 回");
+        var back = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -260), "返 回");
         back.OnClick.AddListener(panel.Close);
     }
 
