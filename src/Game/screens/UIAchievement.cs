@@ -44,11 +44,7 @@ public sealed class UIAchievement : Component
     private static AchievementManager Tracker => AchievementManager.Instance;
 
     /// <summary>Makes the list under the UI root; null (logged) when it cannot be made.</summary>
-    public static UIAchievement? Open()
-    {
-        var ui = UIManager.Instance;
-        return ui?.Host.Instantiate(TemplatePath, Vector3.Zero, ui.Transform)?.GetComponent<UIAchievement>();
-    }
+    public static UIAchievement? Open() => MenuPanels.Make<UIAchievement>(TemplatePath);
 
     protected override void OnStart()
     {
@@ -170,17 +166,8 @@ public sealed class UIAchievement : Component
         }
         (panel.tap1, panel.tap2, panel.tap3, panel.tap4) = (tabs[0], tabs[1], tabs[2], tabs[3]);
 
-        var box = UiBuilder.Rect(bgRect, "List", new Vector2(940, 1330), new Vector2(0, -30));
-        box.Owner.AddComponent<Image>().Color = UiBuilder.Slot;
-        var list = ScrollView.Create(box.Owner);
-        list.Viewport!.Stretch(8, 8, 8, 8);
-        var rows = list.Content!.Owner.AddComponent<VerticalLayoutGroup>();
-        rows.Padding = Padding.All(12);
-        rows.Spacing = 12;
-        rows.ChildAlignment = Alignment.UpperCenter;
-        list.Content.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        UiBuilder.Skin(box, UiBuilder.FrameSprite).RaycastTarget = false;
-        panel.content = list.Content.Owner;
+        var list = MenuPanels.List(bgRect, new Vector2(940, 1330), new Vector2(0, -30), 12);
+        panel.content = list.Content!.Owner;
         panel.list = list;
         panel.itemTemplate = ItemTemplate;
         panel.firstItem = root.Host.Instantiate(ItemTemplate, Vector3.Zero, list.Content);

@@ -36,11 +36,7 @@ public sealed class UIMenu : Component
     private static UIManager? Ui => UIManager.Instance;
 
     /// <summary>Makes the menu under the UI root; null (logged) when it cannot be made.</summary>
-    public static UIMenu? Open()
-    {
-        var ui = Ui;
-        return ui?.Host.Instantiate(TemplatePath, Vector3.Zero, ui.Transform)?.GetComponent<UIMenu>();
-    }
+    public static UIMenu? Open() => MenuPanels.Make<UIMenu>(TemplatePath);
 
     protected override void OnStart()
     {

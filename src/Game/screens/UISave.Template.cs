@@ -35,19 +35,10 @@ public sealed partial class UISave
         panel.title.Bold = true;
         panel.title.Color = EndScreens.Gold;
 
-        var box = UiBuilder.Rect(bg, "List", new Vector2(940, 1450), new Vector2(0, 20));
-        box.Owner.AddComponent<Image>().Color = UiBuilder.Slot;
-        var list = ScrollView.Create(box.Owner);
-        list.Viewport!.Stretch(8, 8, 8, 8);
-        var rows = list.Content!.Owner.AddComponent<VerticalLayoutGroup>();
-        rows.Padding = Padding.All(12);
-        rows.Spacing = 14;
-        rows.ChildAlignment = Alignment.UpperCenter;
-        list.Content.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        UiBuilder.Skin(box, UiBuilder.FrameSprite).RaycastTarget = false;
+        var list = MenuPanels.List(bg, new Vector2(940, 1450), new Vector2(0, 20), 14);
         panel.list = list;
         panel.rowTemplate = RowTemplate;
-        panel.cloneButton = root.Host.Instantiate(RowTemplate, Vector3.Zero, list.Content).GetComponent<Button>();
+        panel.cloneButton = root.Host.Instantiate(RowTemplate, Vector3.Zero, list.Content!).GetComponent<Button>();
         panel.cloneButton!.Owner.SetActive(false);
 
         var back = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -800), "返 回");

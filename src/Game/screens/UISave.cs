@@ -61,9 +61,7 @@ public sealed partial class UISave : Component
     /// <summary>Makes the panel under the UI root and builds its list; null (logged) when it cannot be made.</summary>
     public static UISave? Open(UISaveType type, Action? closeCallback = null)
     {
-        var ui = UIManager.Instance;
-        if (ui is null) return null;
-        var panel = ui.Host.Instantiate(TemplatePath, System.Numerics.Vector3.Zero, ui.Transform)?.GetComponent<UISave>();
+        var panel = MenuPanels.Make<UISave>(TemplatePath);
         if (panel is null) return null;
         panel.closeCallback = closeCallback;
         panel.InitButtons(type);

@@ -27,8 +27,7 @@ public sealed class UISetting : Component
     /// <summary>Makes the panel under the UI root; null (logged) when it cannot be made.</summary>
     public static UISetting? Open(Action? closeCallback = null)
     {
-        var ui = UIManager.Instance;
-        var panel = ui?.Host.Instantiate(TemplatePath, Vector3.Zero, ui.Transform)?.GetComponent<UISetting>();
+        var panel = MenuPanels.Make<UISetting>(TemplatePath);
         if (panel is not null) panel.closeCallback = closeCallback;
         return panel;
     }
