@@ -14,7 +14,6 @@ namespace Tower.Game;
 public sealed class UIMenu : Component
 {
     public const string TemplatePath = "Prefabs/UI/Menu";
-    public const string HelpTemplate = "Prefabs/UI/Help";
     public const string TitleScene = EndScreens.TitleScene;
     public const string NotReadyText = "暂未开放";
     public const float CloseSeconds = 0.2f;
@@ -23,7 +22,7 @@ public sealed class UIMenu : Component
     public List<Selectable> buttons = new();
 
     private readonly MoveLock moveLock = new();
-    private readonly HashSet<string> reported = new();
+    private bool titleReported;
     private Tween? opening;
     private bool closing;
 
@@ -92,28 +91,24 @@ public sealed class UIMenu : Component
     public void OnHelpClick()
     {
         if (closing) return;
-        if (!Ready(Host.Resources.HasTemplate(HelpTemplate), HelpTemplate)) return;
-        var ui = Ui;
-        if (ui is null || Host.Instantiate(HelpTemplate, Vector3.Zero, ui.Transform) is null) return;
+        if (UIHelp.Open(Host, Ui) is null) return;
         Close(true);
     }
 
     public void OnMainMenuClick()
     {
         if (closing) return;
-        if (!Ready(Host.HasScene(TitleScene), TitleScene)) return;
+        if (!Host.HasScene(TitleScene))
+        {
+            // A build without the title screen: the press says so, and the log once per menu.
+            Ui?.ShowTips(NotReadyText, UISave.TipSeconds);
+            if (!titleReported) Host.Log.Warning($"[UI] the pause menu cannot open \"{TitleScene}\" yet: it is not in this build");
+            titleReported = true;
+            return;
+        }
         // Nothing is saved here: the run goes on later from its file as last written.
         closing = true;
         Host.LoadScene(TitleScene);
-    }
-
-    /// <summary>A part of the game that is not there yet: a short tip, and one log line per menu.</summary>
-    private bool Ready(bool ready, string what)
-    {
-        if (ready) return true;
-        Ui?.ShowTips(NotReadyText, UISave.TipSeconds);
-        if (reported.Add(what)) Host.Log.Warning($"[UI] the pause menu cannot open \"{what}\" yet: it is not in this build");
-        return false;
     }
 
     /// <summary>At once with <paramref name="fast"/>; otherwise the menu shrinks away and goes shortly after.</summary>

@@ -35,6 +35,7 @@ public sealed class PauseMenuTests : MenuPanelTest
     [InlineData("SaveButton", typeof(UISave))]
     [InlineData("LoadButton", typeof(UISave))]
     [InlineData("AchievementButton", typeof(UIAchievement))]
+    [InlineData("HelpButton", typeof(UIHelp))]
     public void A_hand_over_leaves_exactly_one_lock_held_until_the_new_panel_closes(string button, Type panelType)
     {
         StartGame();
@@ -53,7 +54,8 @@ public sealed class PauseMenuTests : MenuPanelTest
             Assert.Equal(button == "SaveButton" ? UISaveType.Save : UISaveType.Load, save.type);
             save.Close();
         }
-        else ((UIAchievement)panel).Close(false);
+        else if (panel is UIAchievement list) list.Close(false);
+        else ((UIHelp)panel).Close();
         Run.Seconds(0.4f);
 
         Assert.Equal(0, Locks);
@@ -106,6 +108,7 @@ public sealed class PauseMenuTests : MenuPanelTest
     [InlineData("LoadButton")]
     [InlineData("AchievementButton")]
     [InlineData("SettingsButton")]
+    [InlineData("HelpButton")]
     [InlineData("CloseButton")]
     public void A_press_while_the_menu_closes_opens_nothing_and_never_gives_back_another_holders_lock(string button)
     {
@@ -124,18 +127,17 @@ public sealed class PauseMenuTests : MenuPanelTest
         Assert.Empty(All<UISave>());
         Assert.Empty(All<UIAchievement>());
         Assert.Empty(All<UISetting>());
+        Assert.Empty(All<UIHelp>());
         Assert.Equal(1, Locks);
     }
 
-    [Theory]
-    [InlineData("HelpButton")]
-    [InlineData("MainMenuButton")]
-    public void A_part_not_in_this_build_gives_a_tip_and_one_log_line_and_the_menu_stays(string button)
+    [Fact]
+    public void Without_a_title_scene_the_title_button_gives_a_tip_and_one_log_line_and_the_menu_stays()
     {
         StartGame();
         var menu = OpenMenu();
-        Click(Entry(menu, button));
-        Click(Entry(menu, button));
+        Click(Entry(menu, "MainMenuButton"));
+        Click(Entry(menu, "MainMenuButton"));
 
         Assert.True(menu.IsAlive());
         Assert.Equal(new[] { UIMenu.NotReadyText, UIMenu.NotReadyText }, Tips);
@@ -143,19 +145,6 @@ public sealed class PauseMenuTests : MenuPanelTest
         Assert.False(ErrorsLogged);
         Assert.Equal(GameScene.Name, Host.ActiveScene);
         Assert.Equal(1, Locks);
-    }
-
-    [Fact]
-    public void The_help_button_opens_the_help_panel_and_closes_the_menu()
-    {
-        Host.Resources.RegisterTemplate(UIMenu.HelpTemplate, new Template("Help", _ => { }) { RectRoot = true });
-        StartGame();
-        var menu = OpenMenu();
-        Click(Entry(menu, "HelpButton"));
-
-        Assert.False(menu.IsAlive());
-        Assert.NotNull(Ui.Transform.Find("Help"));
-        Assert.Equal(0, Locks);
     }
 
     [Fact]
