@@ -38,9 +38,6 @@ public sealed class UIAchievement : Component
     private Tween? opening;
     private bool closing;
 
-    public bool HoldsLock => moveLock.Held;
-    public bool IsClosing => closing;
-
     private static AchievementManager Tracker => AchievementManager.Instance;
 
     /// <summary>Makes the list under the UI root; null (logged) when it cannot be made.</summary>

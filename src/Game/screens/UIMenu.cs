@@ -26,9 +26,6 @@ public sealed class UIMenu : Component
     private Tween? opening;
     private bool closing;
 
-    public bool HoldsLock => moveLock.Held;
-    public bool IsClosing => closing;
-
     /// <summary>What the closing animation scales.</summary>
     private SceneObject? Content => Owner.Find("GameObject");
 

@@ -51,9 +51,6 @@ public sealed partial class UISave : Component
     private SceneObject? lastScrolledTo;
     private bool closing;
 
-    public bool HoldsLock => moveLock.Held;
-    public bool IsClosing => closing;
-
     private HoldFocus Focus => Owner.GetComponent<HoldFocus>() ?? Owner.AddComponent<HoldFocus>();
 
     private static SaveManager? Saves => SaveManager.Instance;
