@@ -25,6 +25,8 @@ public static class GameSetup
         Game.UIHelp.Register(host);
         Online.PrivacyScene.Register(host);
         Game.StartScene.Register(host);
+        Game.MenuPanels.Register(host);
+        Demo.MenuDemoScene.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }
