@@ -92,7 +92,8 @@ public static class ServerReply
             case JsonObject o:
                 foreach (var key in o.Select(p => p.Key).ToList())
                 {
-                    if (secretKeys.Contains(key) && o[key] is not null) o[key] = "***";
+                    // A secret is a value; an object under such a key (a label's text) is looked into.
+                    if (secretKeys.Contains(key) && o[key] is JsonValue) o[key] = "***";
                     else Mask(o[key]);
                 }
                 break;
