@@ -59,10 +59,12 @@ public sealed class UIFly : Component
             var b = buttons[i];
             datas.Add(n);
             b.Owner.Name = "Floor_" + N(n);
-            if (b.Owner.Find("Text")?.GetComponent<Text>() is { } t) t.Content = N(n);
+            var label = b.Owner.Find("Text")?.GetComponent<Text>();
+            if (label is not null) label.Content = N(n);
             if (map is null || n > map.maxFloorNum || n < map.minFloorNum)
             {
                 b.Interactable = false;
+                if (label is not null) label.Color = UiBuilder.Faded;
                 continue;
             }
             var info = new DelegateParamsInfo(i, b.Owner);
