@@ -174,14 +174,12 @@ public sealed partial class UIMain
         if (text is not null) UIManager.Instance?.Alert(text, null, true);
     }
 
-    public const string IntroPath = "Prefabs/UI/Intro";
-
     /// <summary>The intro page that explains a profession; none for the others.</summary>
     public static int? ProofIntroPage(ENUM_PROOF_TYPE type) => type switch
     {
-        ENUM_PROOF_TYPE.TYRANT => 4,
-        ENUM_PROOF_TYPE.BRAVE => 5,
-        ENUM_PROOF_TYPE.SAGE => 3,
+        ENUM_PROOF_TYPE.TYRANT => UIIntro.TyrantPage,
+        ENUM_PROOF_TYPE.BRAVE => UIIntro.BravePage,
+        ENUM_PROOF_TYPE.SAGE => UIIntro.SagePage,
         _ => null,
     };
 
@@ -194,9 +192,8 @@ public sealed partial class UIMain
             Tips("章待鉴定，真男人也可以无章通关");
             return;
         }
-        if (ProofIntroPage(p.PROOF_TYPE) is not { } page) return;
-        if (OpenPanel(IntroPath) is not { } intro) return;
-        OpenIntroPage(intro, page);
+        // The one page; its button gives back this opening's own lock, however often it is pressed.
+        if (ProofIntroPage(p.PROOF_TYPE) is { } page) UIIntro.OpenHeld(Host, UIManager.Instance, page, page);
     }
 
     // ---------------------------------------------------------------- cheat mode
@@ -230,12 +227,6 @@ public sealed partial class UIMain
     }
 
     // ---------------------------------------------------------------- helpers
-
-    private void OpenIntroPage(SceneObject intro, int page)
-    {
-        Host.Log.Warning($"[HUD] the intro page {page} cannot be shown yet");
-        Host.Destroy(intro);
-    }
 
     private void RequestVideo(string statEvent, string method, string from)
     {

@@ -284,6 +284,31 @@ public sealed class HudButtonsTests : PanelTest
     }
 
     [Theory]
+    [InlineData(ENUM_PROOF_TYPE.TYRANT, 4)]
+    [InlineData(ENUM_PROOF_TYPE.BRAVE, 5)]
+    [InlineData(ENUM_PROOF_TYPE.SAGE, 3)]
+    public void The_medal_opens_its_professions_page_and_the_page_gives_back_only_its_own_lock(ENUM_PROOF_TYPE type, int page)
+    {
+        Started();
+        Numbers.PROOF_TYPE = type;
+        Hud.ShowProofIntro();
+        Run.Frame();
+        var intro = Open<UIIntro>()!;
+        Assert.Equal(new[] { page }, Enumerable.Range(1, intro.maxIndex).Where(n => intro.Page(n)!.ActiveSelf));
+        Assert.Equal(1, Game.LockCount);
+        Assert.False(PadShown);
+
+        // Another holder's lock survives a double press of the page's button.
+        Game.SetPlayerCanMove(false);
+        intro.Next(page);
+        intro.Next(page);
+        Run.Frame();
+        Assert.False(intro.IsAlive());
+        Assert.Equal(1, Game.LockCount);
+        Assert.True(PadShown);
+    }
+
+    [Theory]
     [InlineData(nameof(UIMain.Menu), UIMain.MenuPath)]
     [InlineData(nameof(UIMain.OnClickHelp), UIMain.HelpPath)]
     [InlineData(nameof(UIMain.Store), UIMain.StorePath)]
