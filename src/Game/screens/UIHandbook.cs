@@ -44,6 +44,7 @@ public sealed class UIHandbook : Component
             listMonsters.Add(m);
         }
         for (int i = 0; i < items.Count; i++) Fill(items[i], i);
+        Host.Log.Info($"[Handbook] Floor_{N(MapManager.Instance?.curFloorNum ?? 0)}: {N(items.Count)} kinds");
         Owner.Find("Bg/Empty")?.SetActive(items.Count == 0);
 
         if (firstItem is not null)
