@@ -1,16 +1,56 @@
+using System.Numerics;
+using Tower.Framework;
 using Tower.Platform;
+using Tower.Platform.Ui;
 
 namespace Tower.Game;
 
-/// <summary>The templates of the panels that the heads-up display and the bag open in the game scene.</summary>
+/// <summary>
+/// The panels that the heads-up display and the bag open in the game scene: their templates, and the
+/// frame, close button and keyboard focus they share.
+/// </summary>
 public static class HudPanels
 {
+    public static readonly Color TitleGold = new(1f, 0.84f, 0.35f);
+
     public static void Register(Host host)
     {
-        UIQuickShop.Register(host);
-        UIGift.Register(host);
-        UIFly.Register(host);
-        UIHandbook.Register(host);
-        UINotepad.Register(host);
+        host.Resources.RegisterTemplate(UIQuickShop.TemplatePath, UIQuickShop.Template);
+        host.Resources.RegisterTemplate(UIGift.TemplatePath, UIGift.Template);
+        host.Resources.RegisterTemplate(UIFly.TemplatePath, UIFly.Template);
+        host.Resources.RegisterTemplate(UIHandbook.TemplatePath, UIHandbook.Template);
+        host.Resources.RegisterTemplate(UINotepad.TemplatePath, UINotepad.Template);
+    }
+
+    /// <summary>A veil over the whole screen that catches every tap, the framed panel "Bg" and its gold "Title".</summary>
+    public static (Image Veil, RectTransform Bg, Image Skin) Frame(SceneObject root, Vector2 size, string title, float veil = 0.6f)
+    {
+        UiBuilder.FillParent(root);
+        var mask = UiBuilder.ScreenMask(root, veil);
+        var bg = UiBuilder.Rect(root.Transform, "Bg", size, Vector2.Zero);
+        var skin = UiBuilder.Skin(bg, UiBuilder.PanelSprite);
+        var t = UiBuilder.Label(bg, "Title", new Vector2(size.X - 100, 80), new Vector2(0, size.Y / 2 - 90), title, 52);
+        t.Color = TitleGold;
+        t.Bold = true;
+        return (mask, bg, skin);
+    }
+
+    /// <summary>The close button at the foot of a panel.</summary>
+    public static Button CloseButton(RectTransform bg, Action close)
+    {
+        var b = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 100), new Vector2(0, -bg.Size.Y / 2 + 90), "关闭");
+        b.OnClick.AddListener(close);
+        return b;
+    }
+
+    /// <summary>Up and down walk the panel's buttons; the first is selected and held.</summary>
+    public static void FocusFirst(Component panel, List<Selectable> buttons)
+    {
+        var focus = panel.GetComponent<HoldFocus>() ?? panel.AddComponent<HoldFocus>();
+        focus.buttons = buttons;
+        focus.GroupButtons();
+        if (buttons.Count == 0) return;
+        UiSystem.For(panel.Host).EventSystem?.SetSelected(buttons[0].Owner);
+        focus.selectedButton = buttons[0].Owner;
     }
 }

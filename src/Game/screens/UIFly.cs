@@ -31,15 +31,10 @@ public sealed class UIFly : Component
     public int selectedNum = -999;
     public int selectIndex = -1;
 
-    private readonly MoveLock moveLock = new();
+    private readonly PanelHold hold = new(hidesPad: true);
     private bool flying;
 
     public static bool Refused(int floor) => floor is -25 or 10 or 20;
-
-    public static void Register(Host host)
-    {
-        if (!host.Resources.HasTemplate(TemplatePath)) host.Resources.RegisterTemplate(TemplatePath, Template);
-    }
 
     protected override void OnStart()
     {
@@ -74,15 +69,13 @@ public sealed class UIFly : Component
         }
         if (selectIndex >= 0 && buttons[selectIndex].RectTransform is { } picked) scrollView?.ScrollTo(picked);
 
-        moveLock.Take();
-        UIManager.Instance?.ShowController(false);
+        hold.Take();
     }
 
     protected override void OnDestroyed()
     {
-        moveLock.Release();
+        hold.Release();
         MapManager.Instance?.CloseMapSnapshot();
-        UIManager.Instance?.ShowController(true);
     }
 
     public void OnItemClick(DelegateParamsInfo info)
@@ -169,13 +162,7 @@ public sealed class UIFly : Component
 
     private static void Build(SceneObject root)
     {
-        UiBuilder.FillParent(root);
-        var veil = UiBuilder.ScreenMask(root, 0.6f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", PanelSize, Vector2.Zero);
-        var skin = UiBuilder.Skin(bg, UiBuilder.PanelSprite);
-        var title = UiBuilder.Label(bg, "Title", new Vector2(900, 80), new Vector2(0, 770), "楼层传送", 52);
-        title.Color = new Color(1f, 0.84f, 0.35f);
-        title.Bold = true;
+        var (veil, bg, skin) = HudPanels.Frame(root, PanelSize, "楼层传送");
 
         var frame = UiBuilder.Rect(bg, "Frame", PreviewSize + new Vector2(24, 24), new Vector2(0, 345));
         frame.Owner.AddComponent<Image>().Color = UiBuilder.Slot;
@@ -202,8 +189,6 @@ public sealed class UIFly : Component
         list.Content.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var first = root.Host.Instantiate(FloorButton, Vector3.Zero, list.Content).GetComponent<Button>()!;
 
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 100), new Vector2(0, -735), "关闭");
-
         var panel = root.AddComponent<UIFly>();
         panel.bg = skin;
         panel.mask = veil;
@@ -212,6 +197,6 @@ public sealed class UIFly : Component
         panel.firstButton = first;
         panel.flyAudio = root.Host.Resources.LoadClip(FlyAudioPath);
         tap.OnClick.AddListener(panel.OnSnapClick);
-        close.OnClick.AddListener(panel.Close);
+        HudPanels.CloseButton(bg, panel.Close);
     }
 }

@@ -28,7 +28,7 @@ public sealed class UIGift : Component
     /// <summary>How often each bundle may be taken.</summary>
     public int max = 10;
 
-    private readonly MoveLock moveLock = new();
+    private readonly PanelHold hold = new(hidesPad: true);
 
     private static readonly (string Label, string Tip)[] Bundles =
     {
@@ -38,23 +38,10 @@ public sealed class UIGift : Component
         ("红钥匙 ×1", "红钥匙 +1"),
     };
 
-    public static void Register(Host host)
-    {
-        if (!host.Resources.HasTemplate(TemplatePath)) host.Resources.RegisterTemplate(TemplatePath, Template);
-    }
-
     protected override void OnStart()
     {
-        moveLock.Take();
-        UIManager.Instance?.ShowController(false);
-        var focus = Owner.GetComponent<HoldFocus>() ?? Owner.AddComponent<HoldFocus>();
-        focus.buttons = buttons;
-        focus.GroupButtons();
-        if (buttons.Count > 0)
-        {
-            UiSystem.For(Host).EventSystem?.SetSelected(buttons[0].Owner);
-            focus.selectedButton = buttons[0].Owner;
-        }
+        hold.Take();
+        HudPanels.FocusFirst(this, buttons);
         flowchart = StoryInterfaceManager.Instance?.flowChat;
         RefreshButtonStatus();
         if (titleText is not null)
@@ -62,11 +49,7 @@ public sealed class UIGift : Component
                 + (GameManager.DIFFICULT != "easy" ? "\n使用精灵的眷顾，将无法获得【进阶】【挑战】成就" : "");
     }
 
-    protected override void OnDestroyed()
-    {
-        moveLock.Release();
-        UIManager.Instance?.ShowController(true);
-    }
+    protected override void OnDestroyed() => hold.Release();
 
     private List<string> Gifts() =>
         flowchart.IsAlive() && flowchart.HasVariable(GiftsVariable) ? Utils.StoryStringsGetAll(flowchart, GiftsVariable) : new List<string>();
@@ -162,15 +145,9 @@ public sealed class UIGift : Component
 
     private static void Build(SceneObject root)
     {
-        UiBuilder.FillParent(root);
-        UiBuilder.ScreenMask(root, 0.5f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", new Vector2(840, 1200), Vector2.Zero);
-        UiBuilder.Skin(bg, UiBuilder.PanelSprite);
-        var head = UiBuilder.Label(bg, "Head", new Vector2(760, 80), new Vector2(0, 510), "精灵的眷顾", 52);
-        head.Color = new Color(1f, 0.84f, 0.35f);
-        head.Bold = true;
+        var (_, bg, _) = HudPanels.Frame(root, new Vector2(840, 1200), "精灵的眷顾", 0.5f);
         var panel = root.AddComponent<UIGift>();
-        panel.titleText = UiBuilder.Label(bg, "Title", new Vector2(740, 230), new Vector2(0, 330), "", 34, Alignment.UpperLeft);
+        panel.titleText = UiBuilder.Label(bg, "Words", new Vector2(740, 230), new Vector2(0, 330), "", 34, Alignment.UpperLeft);
         for (int i = 0; i < Bundles.Length; i++)
         {
             int index = i;
@@ -179,8 +156,6 @@ public sealed class UIGift : Component
             b.OnClick.AddListener(() => panel.ItemClick(index));
             panel.buttons.Add(b);
         }
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 100), new Vector2(0, -500), "关闭");
-        close.OnClick.AddListener(panel.Close);
-        panel.buttons.Add(close);
+        panel.buttons.Add(HudPanels.CloseButton(bg, panel.Close));
     }
 }

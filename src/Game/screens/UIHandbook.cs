@@ -26,12 +26,7 @@ public sealed class UIHandbook : Component
     /// <summary>Monster ids already listed.</summary>
     public readonly List<int> showed = new();
 
-    private readonly MoveLock moveLock = new();
-
-    public static void Register(Host host)
-    {
-        if (!host.Resources.HasTemplate(TemplatePath)) host.Resources.RegisterTemplate(TemplatePath, Template);
-    }
+    private readonly PanelHold hold = new(hidesPad: true);
 
     protected override void OnStart()
     {
@@ -52,15 +47,10 @@ public sealed class UIHandbook : Component
             firstItem.SetActive(false);
             Host.Destroy(firstItem);
         }
-        UIManager.Instance?.ShowController(false);
-        moveLock.Take();
+        hold.Take();
     }
 
-    protected override void OnDestroyed()
-    {
-        UIManager.Instance?.ShowController(true);
-        moveLock.Release();
-    }
+    protected override void OnDestroyed() => hold.Release();
 
     public void Close() => Host.Destroy(Owner);
 
@@ -212,13 +202,7 @@ public sealed class UIHandbook : Component
 
     private static void Build(SceneObject root)
     {
-        UiBuilder.FillParent(root);
-        var veil = UiBuilder.ScreenMask(root, 0.6f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", PanelSize, Vector2.Zero);
-        var skin = UiBuilder.Skin(bg, UiBuilder.PanelSprite);
-        var title = UiBuilder.Label(bg, "Title", new Vector2(900, 80), new Vector2(0, 800), "怪物手册", 52);
-        title.Color = new Color(1f, 0.84f, 0.35f);
-        title.Bold = true;
+        var (veil, bg, skin) = HudPanels.Frame(root, PanelSize, "怪物手册");
 
         var listBox = UiBuilder.Rect(bg, "List", new Vector2(960, 1420), new Vector2(0, 0));
         var list = ScrollView.Create(listBox.Owner);
@@ -232,13 +216,11 @@ public sealed class UIHandbook : Component
         empty.Color = UiBuilder.Faded;
         empty.Owner.SetActive(false);
 
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 100), new Vector2(0, -790), "关闭");
-
         var panel = root.AddComponent<UIHandbook>();
         panel.bg = skin;
         panel.mask = veil;
         panel.content = list.Content.Owner;
         panel.firstItem = first;
-        close.OnClick.AddListener(panel.Close);
+        HudPanels.CloseButton(bg, panel.Close);
     }
 }

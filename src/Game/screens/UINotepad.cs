@@ -26,12 +26,7 @@ public sealed class UINotepad : Component
     public SceneObject? content;
     public Text? emptyText;
 
-    private readonly MoveLock moveLock = new();
-
-    public static void Register(Host host)
-    {
-        if (!host.Resources.HasTemplate(TemplatePath)) host.Resources.RegisterTemplate(TemplatePath, Template);
-    }
+    private readonly PanelHold hold = new(hidesPad: true);
 
     public static string PageText(int index) => Pages.TryGetValue(index, out var text) ? text : UnreadablePage;
 
@@ -46,15 +41,10 @@ public sealed class UINotepad : Component
                 t.LineSpacing = 1.15f;
             }
         emptyText?.Owner.SetActive(pages.Count == 0);
-        UIManager.Instance?.ShowController(false);
-        moveLock.Take();
+        hold.Take();
     }
 
-    protected override void OnDestroyed()
-    {
-        UIManager.Instance?.ShowController(true);
-        moveLock.Release();
-    }
+    protected override void OnDestroyed() => hold.Release();
 
     public void Close() => Host.Destroy(Owner);
 
@@ -65,13 +55,7 @@ public sealed class UINotepad : Component
 
     private static void Build(SceneObject root)
     {
-        UiBuilder.FillParent(root);
-        UiBuilder.ScreenMask(root, 0.6f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", new Vector2(980, 1500), Vector2.Zero);
-        UiBuilder.Skin(bg, UiBuilder.PanelSprite);
-        var title = UiBuilder.Label(bg, "Title", new Vector2(880, 80), new Vector2(0, 670), "记事本", 52);
-        title.Color = new Color(1f, 0.84f, 0.35f);
-        title.Bold = true;
+        var (_, bg, _) = HudPanels.Frame(root, new Vector2(980, 1500), "记事本");
 
         var listBox = UiBuilder.Rect(bg, "List", new Vector2(920, 1160), new Vector2(0, 20));
         var list = ScrollView.Create(listBox.Owner);
@@ -83,10 +67,9 @@ public sealed class UINotepad : Component
         var empty = UiBuilder.Label(bg, "Empty", new Vector2(800, 80), new Vector2(0, 300), "还没有记下任何事情", 40);
         empty.Color = UiBuilder.Faded;
 
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 100), new Vector2(0, -660), "关闭");
         var panel = root.AddComponent<UINotepad>();
         panel.content = list.Content.Owner;
         panel.emptyText = empty;
-        close.OnClick.AddListener(panel.Close);
+        HudPanels.CloseButton(bg, panel.Close);
     }
 }

@@ -21,16 +21,11 @@ public sealed class UIQuickShop : Component
     public readonly List<Selectable> buttons = new();
     public readonly int[] shop_ids = { 1, 2, 3, 4, 5, 6 };
 
-    private readonly MoveLock moveLock = new();
+    private readonly PanelHold hold = new(hidesPad: false);
     private Tween? opening;
     private bool closing;
 
     private SceneObject? Root => Owner.Find("Bg");
-
-    public static void Register(Host host)
-    {
-        if (!host.Resources.HasTemplate(TemplatePath)) host.Resources.RegisterTemplate(TemplatePath, Template);
-    }
 
     public static string ButtonName(int shopId) => "Shop" + shopId.ToString(CultureInfo.InvariantCulture) + "_Button";
 
@@ -38,15 +33,8 @@ public sealed class UIQuickShop : Component
 
     protected override void OnStart()
     {
-        var focus = Owner.GetComponent<HoldFocus>() ?? Owner.AddComponent<HoldFocus>();
-        focus.buttons = buttons;
-        focus.GroupButtons();
-        if (buttons.Count > 0)
-        {
-            UiSystem.For(Host).EventSystem?.SetSelected(buttons[0].Owner);
-            focus.selectedButton = buttons[0].Owner;
-        }
-        moveLock.Take();
+        HudPanels.FocusFirst(this, buttons);
+        hold.Take();
         foreach (var id in shop_ids)
         {
             if (BuyTimes(id) > 0) continue;
@@ -55,7 +43,7 @@ public sealed class UIQuickShop : Component
         opening = DialogMotion.Open(Root);
     }
 
-    protected override void OnDestroyed() => moveLock.Release();
+    protected override void OnDestroyed() => hold.Release();
 
     public void OpenShop(int shop_id)
     {
@@ -92,13 +80,7 @@ public sealed class UIQuickShop : Component
 
     private static void Build(SceneObject root)
     {
-        UiBuilder.FillParent(root);
-        UiBuilder.ScreenMask(root, 0.5f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", new Vector2(800, 1100), Vector2.Zero);
-        UiBuilder.Skin(bg, UiBuilder.PanelSprite);
-        var title = UiBuilder.Label(bg, "Title", new Vector2(720, 80), new Vector2(0, 460), "快捷商店", 52);
-        title.Color = new Color(1f, 0.84f, 0.35f);
-        title.Bold = true;
+        var (_, bg, _) = HudPanels.Frame(root, new Vector2(800, 1100), "快捷商店", 0.5f);
         UiBuilder.Label(bg, "Hint", new Vector2(720, 50), new Vector2(0, 390), "去过的商店可以在这里直接光顾", 32).Color = UiBuilder.Faded;
 
         var panel = root.AddComponent<UIQuickShop>();
@@ -110,8 +92,6 @@ public sealed class UIQuickShop : Component
             b.OnClick.AddListener(() => panel.OpenShop(id));
             panel.buttons.Add(b);
         }
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 100), new Vector2(0, -460), "关闭");
-        close.OnClick.AddListener(panel.Close);
-        panel.buttons.Add(close);
+        panel.buttons.Add(HudPanels.CloseButton(bg, panel.Close));
     }
 }
