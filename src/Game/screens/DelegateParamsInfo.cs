@@ -2,14 +2,14 @@ using Tower.Platform;
 
 namespace Tower.Game;
 
-/// <summary>What a list panel hands its click handler: the entry's place in the list and the clicked button's object.</summary>
+/// <summary>What a list panel's row hands its click handler: its place in the list and its object.</summary>
 public sealed class DelegateParamsInfo
 {
     public int index;
-    /// <summary>None when the panel calls its own handler.</summary>
+    /// <summary>The clicked row's object; null when a panel calls its own handler.</summary>
     public SceneObject? obj;
 
-    public DelegateParamsInfo(int index, SceneObject? obj = null)
+    public DelegateParamsInfo(int index, SceneObject? obj)
     {
         this.index = index;
         this.obj = obj;

@@ -11,8 +11,6 @@ namespace Tower.Game;
 /// </summary>
 public static class HudPanels
 {
-    public static readonly Color TitleGold = new(1f, 0.84f, 0.35f);
-
     public static void Register(Host host)
     {
         host.Resources.RegisterTemplate(UIQuickShop.TemplatePath, UIQuickShop.Template);
@@ -22,18 +20,17 @@ public static class HudPanels
         host.Resources.RegisterTemplate(UINotepad.TemplatePath, UINotepad.Template);
     }
 
-    /// <summary>A veil over the whole screen that catches every tap, the framed panel "Bg" and its gold "Title".</summary>
-    public static (Image Veil, RectTransform Bg, Image Skin) Frame(SceneObject root, Vector2 size, string title, float veil = 0.6f)
+    /// <summary>The veiled panel "Bg" with its "Title" along the top.</summary>
+    public static RectTransform Frame(SceneObject root, Vector2 size, string title, float veil = 0.6f)
     {
-        UiBuilder.FillParent(root);
-        var mask = UiBuilder.ScreenMask(root, veil);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", size, Vector2.Zero);
-        var skin = UiBuilder.Skin(bg, UiBuilder.PanelSprite);
-        var t = UiBuilder.Label(bg, "Title", new Vector2(size.X - 100, 80), new Vector2(0, size.Y / 2 - 90), title, 52);
-        t.Color = TitleGold;
-        t.Bold = true;
-        return (mask, bg, skin);
+        var bg = UiBuilder.VeiledPanel(root, size, veil);
+        UiBuilder.Heading(bg, "Title", new Vector2(size.X - 100, 80), new Vector2(0, size.Y / 2 - 90), title, 52);
+        return bg;
     }
+
+    /// <summary>The veil and the panel's picture of a panel made by <see cref="Frame"/>.</summary>
+    public static (Image? Veil, Image? Skin) FrameImages(SceneObject root, RectTransform bg) =>
+        (root.GetComponent<Image>(), bg.Owner.Find("Skin")?.GetComponent<Image>());
 
     /// <summary>The close button at the foot of a panel.</summary>
     public static Button CloseButton(RectTransform bg, Action close)

@@ -104,7 +104,7 @@ public sealed class UIFly : Component
 
     public void OnSnapClick()
     {
-        if (selectIndex >= 0) OnItemClick(new DelegateParamsInfo(selectIndex));
+        if (selectIndex >= 0) OnItemClick(new DelegateParamsInfo(selectIndex, null));
     }
 
     public void Close() => Host.Destroy(Owner);
@@ -162,7 +162,7 @@ public sealed class UIFly : Component
 
     private static void Build(SceneObject root)
     {
-        var (veil, bg, skin) = HudPanels.Frame(root, PanelSize, "楼层传送");
+        var bg = HudPanels.Frame(root, PanelSize, "楼层传送");
 
         var frame = UiBuilder.Rect(bg, "Frame", PreviewSize + new Vector2(24, 24), new Vector2(0, 345));
         frame.Owner.AddComponent<Image>().Color = UiBuilder.Slot;
@@ -190,8 +190,7 @@ public sealed class UIFly : Component
         var first = root.Host.Instantiate(FloorButton, Vector3.Zero, list.Content).GetComponent<Button>()!;
 
         var panel = root.AddComponent<UIFly>();
-        panel.bg = skin;
-        panel.mask = veil;
+        (panel.mask, panel.bg) = HudPanels.FrameImages(root, bg);
         panel.snapshot = picture;
         panel.scrollView = list;
         panel.firstButton = first;

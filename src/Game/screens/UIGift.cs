@@ -145,7 +145,7 @@ public sealed class UIGift : Component
 
     private static void Build(SceneObject root)
     {
-        var (_, bg, _) = HudPanels.Frame(root, new Vector2(840, 1200), "精灵的眷顾", 0.5f);
+        var bg = HudPanels.Frame(root, new Vector2(840, 1200), "精灵的眷顾", 0.5f);
         var panel = root.AddComponent<UIGift>();
         panel.titleText = UiBuilder.Label(bg, "Words", new Vector2(740, 230), new Vector2(0, 330), "", 34, Alignment.UpperLeft);
         for (int i = 0; i < Bundles.Length; i++)

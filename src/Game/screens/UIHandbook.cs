@@ -149,8 +149,7 @@ public sealed class UIHandbook : Component
     // ---------------------------------------------------------------- template
 
     private static readonly Vector2 PanelSize = new(1020, 1760);
-    private static readonly Vector2 RowSize = new(940, 230);
-    private static readonly Color Gold = new(1f, 0.88f, 0.45f);
+    private static readonly Vector2 RowSize = new(916, 230);
 
     /// <summary>A dimmed screen with the panel "Bg": the title, the scrolling list of rows and a close button.</summary>
     public static readonly Template Template = new("Handbook", Build) { RectRoot = true };
@@ -173,11 +172,11 @@ public sealed class UIHandbook : Component
         var avatar = UiBuilder.Rect(group, "avatar", new Vector2(112, 112), new Vector2(-385, 30)).Owner.AddComponent<Image>();
         avatar.RaycastTarget = false;
         var name = Label(group, "name", 190, -385, -75, 30, Alignment.MiddleCenter);
-        name.Color = Gold;
+        name.Color = UiBuilder.Gold;
         name.Bold = true;
 
         Label(group, "hp", 330, -270, 80, 34);
-        Label(group, "gain", 340, 100, 80, 32).Color = Gold;
+        Label(group, "gain", 340, 100, 80, 32).Color = UiBuilder.Gold;
         Label(group, "atk", 160, -270, 30, 32);
         Label(group, "def", 330, -110, 30, 32);
         Label(group, "speed", 120, 230, 30, 32);
@@ -202,24 +201,17 @@ public sealed class UIHandbook : Component
 
     private static void Build(SceneObject root)
     {
-        var (veil, bg, skin) = HudPanels.Frame(root, PanelSize, "怪物手册");
+        var bg = HudPanels.Frame(root, PanelSize, "怪物手册");
 
-        var listBox = UiBuilder.Rect(bg, "List", new Vector2(960, 1420), new Vector2(0, 0));
-        var list = ScrollView.Create(listBox.Owner);
-        var rows = list.Content!.Owner.AddComponent<VerticalLayoutGroup>();
-        rows.Padding = Padding.All(10);
-        rows.Spacing = 14;
-        rows.ChildAlignment = Alignment.UpperCenter;
-        list.Content.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var list = MenuPanels.List(bg, new Vector2(960, 1420), Vector2.Zero, 14);
         var first = root.Host.Instantiate(Row, Vector3.Zero, list.Content);
         var empty = UiBuilder.Label(bg, "Empty", new Vector2(800, 80), new Vector2(0, 300), "这一层没有怪物", 40);
         empty.Color = UiBuilder.Faded;
         empty.Owner.SetActive(false);
 
         var panel = root.AddComponent<UIHandbook>();
-        panel.bg = skin;
-        panel.mask = veil;
-        panel.content = list.Content.Owner;
+        (panel.mask, panel.bg) = HudPanels.FrameImages(root, bg);
+        panel.content = list.Content!.Owner;
         panel.firstItem = first;
         HudPanels.CloseButton(bg, panel.Close);
     }

@@ -55,15 +55,11 @@ public sealed class UINotepad : Component
 
     private static void Build(SceneObject root)
     {
-        var (_, bg, _) = HudPanels.Frame(root, new Vector2(980, 1500), "记事本");
+        var bg = HudPanels.Frame(root, new Vector2(980, 1500), "记事本");
 
-        var listBox = UiBuilder.Rect(bg, "List", new Vector2(920, 1160), new Vector2(0, 20));
-        var list = ScrollView.Create(listBox.Owner);
-        var rows = list.Content!.Owner.AddComponent<VerticalLayoutGroup>();
-        rows.Padding = Padding.All(20);
-        rows.Spacing = 30;
-        rows.ControlChildHeight = true;
-        list.Content.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var list = MenuPanels.List(bg, new Vector2(920, 1160), new Vector2(0, 20), 30);
+        // A page is as tall as its text.
+        list.Content!.Owner.GetComponent<VerticalLayoutGroup>()!.ControlChildHeight = true;
         var empty = UiBuilder.Label(bg, "Empty", new Vector2(800, 80), new Vector2(0, 300), "还没有记下任何事情", 40);
         empty.Color = UiBuilder.Faded;
 

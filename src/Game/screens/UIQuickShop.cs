@@ -80,7 +80,7 @@ public sealed class UIQuickShop : Component
 
     private static void Build(SceneObject root)
     {
-        var (_, bg, _) = HudPanels.Frame(root, new Vector2(800, 1100), "快捷商店", 0.5f);
+        var bg = HudPanels.Frame(root, new Vector2(800, 1100), "快捷商店", 0.5f);
         UiBuilder.Label(bg, "Hint", new Vector2(720, 50), new Vector2(0, 390), "去过的商店可以在这里直接光顾", 32).Color = UiBuilder.Faded;
 
         var panel = root.AddComponent<UIQuickShop>();
