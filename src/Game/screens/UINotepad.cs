@@ -36,7 +36,7 @@ public sealed class UINotepad : Component
         if (content?.Transform is RectTransform list)
             for (int i = 0; i < pages.Count; i++)
             {
-                var t = UiBuilder.Label(list, "Page" + pages[i].ToString(CultureInfo.InvariantCulture), new Vector2(880, 10), Vector2.Zero,
+                var t = UiBuilder.Label(list, "Page" + pages[i].ToString(CultureInfo.InvariantCulture), new Vector2(850, 10), Vector2.Zero,
                     (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + PageText(pages[i]), 34, Alignment.UpperLeft);
                 t.LineSpacing = 1.15f;
             }
