@@ -13,7 +13,6 @@ namespace Tower.Game;
 public sealed partial class UIMain
 {
     public const string FastSaveSlot = "fastsave";
-    public const string FlyRefusedTips = "飞行器好像失效了";
     public const string NotReadyTips = "该功能暂未开放";
     public const string GiftPath = "Prefabs/UI/Gift";
     public const string MenuPath = "Prefabs/UI/Menu";
@@ -41,7 +40,7 @@ public sealed partial class UIMain
     {
         if (TeleporterRefused(CurrentFloor))
         {
-            Tips(FlyRefusedTips);
+            Tips(UIFly.RefusedTips);
             return;
         }
         if (!GameManager.ad_free && Count(Teleporter) <= 0 && MapManager.Instance is not { hasGetFlyTools: true })
