@@ -2,8 +2,11 @@ using Tower.Platform.Sdk;
 
 namespace Tower.Game.Tests.Online;
 
-/// <summary>An advert kit the test drives by hand: what is ready, and which events arrive, in which order.</summary>
-public sealed class FakeAdKit : IAdMediationKit
+/// <summary>
+/// An advert kit the test drives by hand: what is ready, and which events arrive, in which order. An instant
+/// kit always has a video and closes it, rewarded, as soon as it is shown.
+/// </summary>
+public sealed class FakeAdKit(bool instant = false) : IAdMediationKit
 {
     public readonly HashSet<string> Ready = new();
     public readonly List<string> Loads = new();
@@ -27,8 +30,15 @@ public sealed class FakeAdKit : IAdMediationKit
     }
 
     public void LoadRewardedVideo(string placementId, IReadOnlyDictionary<string, string> extra) => Loads.Add(placementId);
-    public bool HasRewardedVideoReady(string placementId) => Ready.Contains(placementId);
-    public void ShowRewardedVideo(string placementId) => Shown.Add(placementId);
+    public bool HasRewardedVideoReady(string placementId) => instant || Ready.Contains(placementId);
+
+    public void ShowRewardedVideo(string placementId)
+    {
+        Shown.Add(placementId);
+        if (!instant) return;
+        Start(placementId, new AdImpression(0, 0, "", "CN", 0));
+        Close(placementId, true);
+    }
 
     public void Start(string placement, AdImpression impression) =>
         RewardedVideoPlayStart?.Invoke(this, new AdPlayEventArgs(placement, impression));
