@@ -53,6 +53,19 @@ public sealed class OnlineLayout
         return Centre(screen.Find(path));
     }
 
+    /// <summary>A part of a screen as a box in window pixels: left, top, right, bottom.</summary>
+    public (int X0, int Y0, int X1, int Y1) ScreenBox(string template, string path)
+    {
+        host.LoadSceneNow(Tower.Game.GameScene.Name);
+        runner.Frame();
+        var o = host.Instantiate(template, Vector3.Zero, UIManager.Instance!.Transform)!.Find(path)!;
+        runner.Seconds(0.5f);
+        var r = ((RectTransform)o.Transform).WorldRect;
+        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
+        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
+        return ((int)a.X, (int)a.Y, (int)b.X, (int)b.Y);
+    }
+
     /// <summary>A control of the kits' nickname screen.</summary>
     public (int X, int Y) InNicknameScreen(string path)
     {

@@ -19,18 +19,21 @@ public sealed class OnlineWindowTests(VirtualDisplay display)
     /// <summary>A run in progress in the data folder, so that the title offers to continue it.</summary>
     private static void LeaveRunInProgress(string data)
     {
-        var saved = GameSettings.Current;
-        GameSettings.Current = new GameSettings();
-        try
-        {
-            var runner = HeadlessRunner.Create(dataDirectory: data);
-            GameSetup.Register(runner.Host);
-            runner.Host.LoadSceneNow(GameScene.Name);
-            runner.Frames(3);
-            Assert.True(SaveManager.Instance!.Save());
-            runner.Host.Log.Flush();
-        }
-        finally { GameSettings.Current = saved; }
+        var runner = HeadlessRunner.Create(dataDirectory: data);
+        GameSetup.Register(runner.Host);
+        runner.Host.LoadSceneNow(GameScene.Name);
+        runner.Frames(3);
+        Assert.True(SaveManager.Instance!.Save());
+    }
+
+    /// <summary>The hero's gold in the run as the window left it saved.</summary>
+    private static int SavedGold(string data)
+    {
+        var runner = HeadlessRunner.Create(dataDirectory: data);
+        GameSetup.Register(runner.Host);
+        runner.Host.LoadSceneNow(GameScene.Name);
+        runner.Frame();
+        return PlayerManager.Instance!.GOLD;
     }
 
     private static void Click(string displayName, string window, (int X, int Y) at) =>
@@ -42,6 +45,15 @@ public sealed class OnlineWindowTests(VirtualDisplay display)
     {
         Assert.True(display.Display is not null, display.Problem);
         var d = display.Display!;
+        // The headless hosts of this test play offline; only the window talks to the stand-in.
+        var settings = GameSettings.Current;
+        GameSettings.Current = new GameSettings();
+        try { Play(d); }
+        finally { GameSettings.Current = settings; }
+    }
+
+    private static void Play(string d)
+    {
         using var tmp = new TempDir();
         using var server = AccountServerStandIn.Start();
         server.GiveNewAccounts(300);
@@ -50,7 +62,7 @@ public sealed class OnlineWindowTests(VirtualDisplay display)
         File.WriteAllText(Path.Combine(data, "settings.json"),
             "{\"ServerAddress\":\"" + server.BaseAddress + "\",\"AdVideoSeconds\":2}");
         var layout = OnlineLayout.For(Width, Height, data);
-        var shot = "/tmp/online-window.png";
+        var shot = tmp.File("online.png");
 
         var program = DesktopProgram.Start(new[] { "--data-dir", data, "--frames", "4000", "--screenshot", shot, "--size", $"{Width}x{Height}" },
             d, DesktopProgram.NoSoundDevice);
@@ -71,13 +83,40 @@ public sealed class OnlineWindowTests(VirtualDisplay display)
         Assert.True(program.WaitForOutput("[StoreGetList] Finish: ", Wait), "the store's list did not come");
         Click(d, w, layout.InScreen(UIStore.TemplatePath, "Bg/CloseButton"));
 
-        // Into the run.
+        // Into the run, where the store sells what changes it.
         Click(d, w, layout.InScene(StartScene.Name, "UIRoot/StartMenu/Buttons/ResumeButton"));
         Assert.True(program.WaitForOutput("LoadMap: Floor_", Wait), "the run did not continue\n" + program.OutputSoFar);
+        Click(d, w, layout.InScene(GameScene.Name, "UIRoot/UIMain/StoreButton"));
+        Assert.True(program.WaitForOutput("\"GEM\":300,\"help\"", Wait), "the game's store did not get its list\n" + program.OutputSoFar);
+        Click(d, w, layout.FirstStoreRow(UIStore.StageGame));
+        Assert.True(program.WaitForOutput("[StoreBuy] Finish: {\"code\":0", Wait), "the purchase did not go through\n" + program.OutputSoFar);
+        Assert.True(program.WaitForOutput("SaveLoad Save!", Wait), "the purchase was not saved");
+        Click(d, w, layout.InScreen(UIStore.TemplatePath, "Bg/CloseButton"));
+
+        // The teleporter's gate: the stand-in's video counts down and pays, and the teleporter opens.
+        Click(d, w, layout.InScene(GameScene.Name, "UIRoot/UIMain/FlyButton"));
+        Assert.True(program.WaitForOutput("FlyCallback , isRewarded: True", Wait), "the video did not pay\n" + program.OutputSoFar);
 
         var run = program.WaitForExit();
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var login = Assert.Single(server.RequestsTo("/api/appLogin"));
         Assert.Equal(("QQ", "Ming"), (login.Field("platform"), login.Field("name")));
+        Assert.Equal("101", Assert.Single(server.RequestsTo("/api/storeBuy")).Field("store_id"));
+        Assert.Contains("\"GEM\":270", run.Stdout);
+        Assert.Equal(300, SavedGold(data));
+        var start = Assert.Single(server.RequestsTo("/api/reportAdStart"));
+        Assert.Equal("Fly", start.Field("ad_from"));
+        Assert.Equal(start.Field("order_id"), Assert.Single(server.RequestsTo("/api/reportAdFinish")).Field("order_id"));
+        Assert.Contains("[Stat] OnChargeSuccess: " + start.Field("order_id"), run.Stdout);
+
+        // The last frame shows the teleporter's panel over the floor, the video gone.
+        var pic = Picture.Load(shot);
+        var panel = layout.ScreenBox(UIFly.TemplatePath, "Bg");
+        var face = DemoLayout.Bytes(KitVideoBackground);
+        Assert.True(pic.Count(panel.X0, panel.Y0, panel.X1, panel.Y1, face, 4) < (panel.X1 - panel.X0) * (panel.Y1 - panel.Y0) / 2,
+            "the video screen is still up");
+        Assert.True(pic.Crop(panel.X0, panel.Y0, panel.X1 - panel.X0, panel.Y1 - panel.Y0).DistinctColours() > 20, "no teleporter panel");
     }
+
+    private static readonly Tower.Platform.Color KitVideoBackground = new(0.04f, 0.04f, 0.06f);
 }
