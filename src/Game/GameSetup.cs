@@ -21,6 +21,8 @@ public static class GameSetup
         Game.UIShop.Register(host);
         Demo.BattleDemoScene.Register(host);
         Game.EndScreens.Register(host);
+        Game.UIIntro.Register(host);
+        Game.UIHelp.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }

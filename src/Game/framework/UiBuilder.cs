@@ -75,6 +75,16 @@ public static class UiBuilder
         return t;
     }
 
+    /// <summary>A picture from a sprite (frame <paramref name="frame"/> of its sheet) that lets clicks through.</summary>
+    public static Image Picture(Transform parent, string name, string spritePath, int frame, Vector2 size, Vector2 centre)
+    {
+        var img = Rect(parent, name, size, centre).Owner.AddComponent<Image>();
+        img.Sprite = parent.Host.Resources.LoadSprite(spritePath, frame);
+        img.RaycastTarget = false;
+        if (img.Sprite is null) img.Color = Fallback;
+        return img;
+    }
+
     /// <summary>A button with the button art, its pressed picture while held, and a white label "Text".</summary>
     public static Button Button(Transform parent, string name, Vector2 size, Vector2 centre, string label)
     {
