@@ -1,13 +1,6 @@
 # The entrance hall: the first words a new hero hears, and the way down once the throne has fallen.
-public bool F0_Welcomed = false
 public bool F0_FairyGift = false
 public bool F0_OldManSpoke = false
-
-== Floor0_Welcome ==
-if F0_Welcomed
-    stop
-F0_Welcomed = true
-> 沉重的塔门在身后合上了。大厅里只有一盏摇晃的油灯。
 
 == Floor0_OldMan ==
 if F20_BossDead
