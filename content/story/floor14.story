@@ -12,8 +12,7 @@ if GetProof() == 0
     鉴定师：你身上还没有章。去星阙五层看看吧，入口在十七层的密室里。
     stop
 if GetProof() == -1
-    鉴定师：哦？你带来了一枚章。先听听三种职业的来历吧。
-    ShowProofIntro(3, 5)
+    鉴定师：哦？你带来了一枚章。它会决定你成为哪一种人。
     ShowConfirmBox("鉴定之后，职业就不能再改了。确定要鉴定吗？", "Floor14_Appraise")
     stop
 if GetPlayerAttribute("PROOF_LEVEL") >= 3
@@ -52,11 +51,14 @@ if GetProof() != -1
 if GetItem(10052) > 0
     ChangeProof(SAGE)
     鉴定师：黑珍珠之章……是贤者之证！每打完一仗，你的伤口都会愈合一些。
+    ShowProofIntro(3, 3)
 else if GetItem(10058) > 0
     ChangeProof(TYRANT)
     鉴定师：红宝石之章……是霸者之证！敌人的攻击会反伤它们自己。
+    ShowProofIntro(4, 4)
 else if GetItem(10059) > 0
     ChangeProof(BRAVE)
     鉴定师：钻石之章……是勇者之证！到了第二重，你一回合能出两刀。
+    ShowProofIntro(5, 5)
 else
     鉴定师：咦，你的章呢？
