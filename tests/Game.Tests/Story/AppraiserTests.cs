@@ -1,7 +1,5 @@
 using Tower.Framework;
 using Tower.Platform;
-using Tower.Platform.Story;
-using Tower.Platform.Ui;
 
 namespace Tower.Game.Tests.Story;
 
@@ -14,10 +12,7 @@ public sealed class AppraiserTests : World.WorldTest
     public AppraiserTests()
     {
         StartGame();
-        var real = Path.Combine(ContentLocator.Find(), "story");
-        Assert.Empty(Flow.Load(
-            new StorySource("variables.story", File.ReadAllText(Path.Combine(real, "variables.story"))),
-            new StorySource("floor14.story", File.ReadAllText(Path.Combine(real, "floor14.story")))));
+        LoadTowerStory("floor14.story");
         Run.Frames(10);
     }
 

@@ -1,7 +1,5 @@
 using Tower.Framework;
 using Tower.Platform;
-using Tower.Platform.Story;
-using Tower.Platform.Ui;
 
 namespace Tower.Game.Tests.Story;
 
@@ -11,10 +9,7 @@ public sealed class ThroneTests : World.WorldTest
     public ThroneTests()
     {
         StartGame();
-        var real = Path.Combine(ContentLocator.Find(), "story");
-        Assert.Empty(Flow.Load(
-            new StorySource("variables.story", File.ReadAllText(Path.Combine(real, "variables.story"))),
-            new StorySource("floor20.story", File.ReadAllText(Path.Combine(real, "floor20.story")))));
+        LoadTowerStory("floor20.story");
         GoTo(20, 5, 1);
         Run.Frames(10);
     }
