@@ -16,7 +16,6 @@ public sealed partial class UIHelp
     /// <summary>A page: its object name, its tab's label, its title, the pictures in its strip and its text.</summary>
     public sealed record HelpPage(string Name, string Tab, string Title, (string Sprite, int Frame)[] Icons, string Text);
 
-    private static readonly Color Gold = new(1f, 0.88f, 0.45f);
     private static readonly Vector2 PageSize = new(980, 1640);
     private static readonly Vector2 PageCentre = new(0, -30);
     private static readonly Vector2 TabSize = new(290, 84);
@@ -90,9 +89,7 @@ public sealed partial class UIHelp
     {
         var page = UiBuilder.Rect(root, p.Name, PageSize, PageCentre);
         UiBuilder.Skin(page, UiBuilder.PanelSprite);
-        var title = UiBuilder.Label(page, "Title", new Vector2(860, 80), new Vector2(0, 520), p.Title, 56);
-        title.Color = Gold;
-        title.Bold = true;
+        UiBuilder.Heading(page, "Title", new Vector2(860, 80), new Vector2(0, 520), p.Title, 56);
 
         var strip = UiBuilder.Rect(page, "Icons", new Vector2(860, 120), new Vector2(0, 405));
         strip.Owner.AddComponent<Image>().Color = UiBuilder.Slot;

@@ -17,6 +17,8 @@ public sealed partial class UIHelp : Component
     public const string TabsName = "Tabs";
 
     private readonly MoveLock moveLock = new();
+    // What had the keyboard before the panel took it, given back when it goes.
+    private SceneObject? selectedBefore;
 
     public bool HoldsLock => moveLock.Held;
 
@@ -43,6 +45,9 @@ public sealed partial class UIHelp : Component
         }
         UIManager.Instance?.ShowController(false);
         moveLock.Take();
+        var events = UiSystem.For(Host).EventSystem;
+        selectedBefore = events?.CurrentSelected;
+        if (Transform.Find(TabsName)?.Owner.GetComponentsInChildren<Button>().FirstOrDefault() is { } tab) events?.SetSelected(tab.Owner);
     }
 
     protected override void OnFrame()
@@ -71,6 +76,7 @@ public sealed partial class UIHelp : Component
     {
         UIManager.Instance?.ShowController(true);
         moveLock.Release();
+        if (selectedBefore.IsAlive() && selectedBefore.ActiveInHierarchy) UiSystem.For(Host).EventSystem?.SetSelected(selectedBefore);
     }
 
     /// <summary>Greys every tab but the shown page's, so the player sees where he is.</summary>

@@ -16,7 +16,6 @@ public sealed partial class UIIntro
     /// <summary>One page: its title, the picture box and what is drawn in it, the text and the button's label.</summary>
     public sealed record PageSpec(string Title, Vector2 ArtSize, Action<RectTransform> Art, string Text, string Button);
 
-    public static readonly Color Gold = new(1f, 0.88f, 0.45f);
     private static readonly Vector2 PageSize = new(940, 1480);
     private static readonly Vector2 ArtCentre = new(0, 330);
 
@@ -94,7 +93,7 @@ public sealed partial class UIIntro
         new("职业：" + name, new Vector2(840, 440), art =>
         {
             Figure(art, "Hero", hero, 0, -200, 0, 8);
-            Caption(art, name, 170, 80, 96).Color = Gold;
+            Caption(art, name, 170, 80, 96).Color = UiBuilder.Gold;
             Caption(art, motto, 170, -20, 44);
             Caption(art, "加入时：" + bonus, 170, -110, 36).Color = new Color(0.45f, 1f, 0.53f);
         }, text, "知道了");
@@ -120,9 +119,7 @@ public sealed partial class UIIntro
         var number = n.ToString(CultureInfo.InvariantCulture);
         var page = UiBuilder.Rect(bg, "Dialog" + number, PageSize, Vector2.Zero);
         UiBuilder.Skin(page, UiBuilder.PanelSprite);
-        var title = UiBuilder.Label(page, "Title", new Vector2(840, 110), new Vector2(0, 630), spec.Title, 64);
-        title.Color = Gold;
-        title.Bold = true;
+        UiBuilder.Heading(page, "Title", new Vector2(840, 110), new Vector2(0, 630), spec.Title, 64);
 
         var art = UiBuilder.Rect(page, "Art", spec.ArtSize, ArtCentre);
         art.Owner.AddComponent<Image>().Color = UiBuilder.Slot;

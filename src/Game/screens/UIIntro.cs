@@ -59,10 +59,21 @@ public sealed partial class UIIntro : Component
 
     public void SetCallback(Action? _callback) => callback = _callback;
 
+    // Switched on with a page already up (the title's story), that page's button takes the keyboard.
+    protected override void OnEnabled()
+    {
+        for (int i = 1; i <= maxIndex; i++)
+            if (Page(i) is { ActiveSelf: true } page)
+            {
+                SelectButton(page);
+                return;
+            }
+    }
+
     /// <summary>The shown page's button takes the keyboard, so Return turns the page.</summary>
     private void SelectButton(SceneObject? page)
     {
-        var button = page?.GetComponentsInChildren<Button>().FirstOrDefault();
+        var button = page?.GetComponentsInChildren<Button>(true).FirstOrDefault();
         if (button is not null) UiSystem.For(Host).EventSystem?.SetSelected(button.Owner);
     }
 

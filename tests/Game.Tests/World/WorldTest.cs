@@ -13,7 +13,7 @@ public abstract class WorldTest : GameTest
 {
     private static readonly WorldContent content = new();
 
-    protected WorldTest() : base(content.Root)
+    protected WorldTest(IUrlLauncher? urlLauncher = null) : base(content.Root, urlLauncher)
     {
         GlobalData.Instance.difficult = "classic";
         GameSetup.Register(Host);
