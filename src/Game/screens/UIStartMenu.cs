@@ -207,6 +207,8 @@ public sealed partial class UIStartMenu : Component
         var o = Host.Instantiate(RecGamesIconPath, Vector3.Zero, root);
         if (o is null) return;
         o.Name = IconObject;
+        // Beside the menu, under any panel the player opened before the reply came.
+        o.Transform.SiblingIndex = Transform.SiblingIndex + 1;
         if (o.Find("GameBtn/title")?.GetComponent<Text>() is { } title) title.Content = game.GetString("name");
         recIcon = o.Find("GameBtn/icon")?.GetComponent<Image>();
         recIcon?.Owner.SetActive(false);
