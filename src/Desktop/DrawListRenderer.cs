@@ -160,7 +160,8 @@ public sealed class DrawListRenderer : IDisposable
             {
                 if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) break;
                 if (!BeginBatch(Clip(s), BlendState.AlphaBlend)) break;
-                text.Draw(batch, c.Text, s.ToPixels(c.Position), c.FontSize * s.Scale, c.Align, Premultiplied(c.Color), c.Outline, c.Bold);
+                text.Draw(batch, c.Text, s.ToPixels(c.Position), c.FontSize * s.Scale, c.Align, Premultiplied(c.Color), c.Outline, c.Bold,
+                    c.OutlineColor.A > 0 ? Premultiplied(c.OutlineColor) : null);
                 break;
             }
             case DrawKind.PushClip:

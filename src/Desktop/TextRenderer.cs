@@ -67,26 +67,29 @@ public sealed class TextRenderer : IDisposable
     /// Draws the text with <paramref name="top"/> at the top of its first line: the line's left edge,
     /// centre or right edge as aligned. Lines after a newline are aligned on their own.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Color premultiplied, bool outline, bool bold = false)
+    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Color premultiplied, bool outline, bool bold = false,
+        Color? outlineColour = null)
     {
         var font = FontFor(pixels);
         if (font is null || text.Length == 0) return;
         int thickness = Math.Max(1, (int)MathF.Round(font.FontSize / 18f));
+        var dark = outlineColour ?? new Color(0, 0, 0, (int)premultiplied.A) * 0.9f;
         if (Lines(text) is not { } lines)
         {
-            DrawLine(batch, font, text, top.X, top.Y, align, premultiplied, outline, bold, thickness);
+            DrawLine(batch, font, text, top.X, top.Y, align, premultiplied, outline ? dark : null, bold, thickness);
             return;
         }
         float y = top.Y;
         foreach (var line in lines)
         {
-            if (line.Length > 0) DrawLine(batch, font, line, top.X, y, align, premultiplied, outline, bold, thickness);
+            if (line.Length > 0) DrawLine(batch, font, line, top.X, y, align, premultiplied, outline ? dark : null, bold, thickness);
             y += font.LineHeight;
         }
     }
 
+    /// <param name="outline">The outline's colour, or null for none.</param>
     private static void DrawLine(SpriteBatch batch, DynamicSpriteFont font, string line, float x, float y, TextAlign align, Color premultiplied,
-        bool outline, bool bold, int thickness)
+        Color? outline, bool bold, int thickness)
     {
         if (align != TextAlign.Left)
         {
@@ -94,9 +97,8 @@ public sealed class TextRenderer : IDisposable
             x -= align == TextAlign.Center ? width / 2f : width;
         }
         var p = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (outline)
+        if (outline is { } dark)
         {
-            var dark = new Color(0, 0, 0, (int)premultiplied.A) * 0.9f;
             for (int dx = -1; dx <= 1; dx++)
                 for (int dy = -1; dy <= 1; dy++)
                     if (dx != 0 || dy != 0) font.DrawText(batch, line, p + new Vector2(dx * thickness, dy * thickness), dark);

@@ -68,6 +68,20 @@ public sealed class TextureCache : IDisposable
             Upload(t, e);
             return e;
         }
+        if (t.Png is not null)
+        {
+            // A picture handed over as PNG bytes (downloaded, say): decoded the same way, kept in a texture of its own.
+            var decodedPng = PngDecoder.Decode(t.Png, out int pw, out int ph, out var pngError);
+            if (decodedPng is null)
+            {
+                HostLog.Error($"[Render] cannot decode the picture of texture {t.Id}: {pngError}");
+                return Missing(t);
+            }
+            Premultiply(decodedPng);
+            var picture = new Texture2D(device, pw, ph);
+            picture.SetData(decodedPng);
+            return Own(t, picture);
+        }
         if (t.FilePath is null)
         {
             HostLog.Error($"[Render] texture {t.Id} has neither pixels nor a file");

@@ -109,6 +109,12 @@ public sealed class RunningProgram
         }
     }
 
+    /// <summary>What the program has written so far.</summary>
+    public string OutputSoFar
+    {
+        get { lock (stdout) return stdout.ToString(); }
+    }
+
     public RunResult WaitForExit()
     {
         using (p)

@@ -9,9 +9,9 @@ public abstract class GameTest : IDisposable
     protected readonly HeadlessRunner Run;
     protected Host Host => Run.Host;
 
-    protected GameTest(string? contentRoot = null)
+    protected GameTest(string? contentRoot = null, IUrlLauncher? urlLauncher = null)
     {
-        Run = HeadlessRunner.Create(contentRoot ?? ContentLocator.Find());
+        Run = HeadlessRunner.Create(contentRoot ?? ContentLocator.Find(), urlLauncher: urlLauncher);
         EventManager.Instance.CleanUp();
     }
 

@@ -27,11 +27,6 @@ public sealed class RandomInputTests : IDisposable
         return names;
     }
 
-    /// <summary>A screen another part of the game has not built yet is logged as a missing template; that is no fault of the scene.</summary>
-    private static bool NotBuiltYet(string problem, Host host) =>
-        problem.Contains("Template not found: Prefabs/UI/", StringComparison.Ordinal)
-        && !host.Resources.HasTemplate(problem[(problem.IndexOf("Prefabs/UI/", StringComparison.Ordinal))..].Trim());
-
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_scene_played_at_random_throws_nothing_and_logs_no_error(string scene)
@@ -40,11 +35,9 @@ public sealed class RandomInputTests : IDisposable
         GameSetup.Register(host);
         host.Screen.SetWindowSize(540, 960);
         Assert.True(host.LoadSceneNow(scene));
-        var summary = new RandomInputRun(host, seed: scene.Length).Run(Frames);
+        var summary = new RandomInputRun(host, seed: scene.Length, DesignedLogLines.IsDesigned).Run(Frames);
 
-        Assert.True(summary.Exceptions == 0, $"{scene}: {summary}\n" + string.Join("\n", summary.FirstProblems));
-        var errors = host.Log.Recent.Where(l => l.Level == LogLevel.Error && !NotBuiltYet(l.Text, host)).Select(l => l.Text).ToList();
-        Assert.True(errors.Count == 0, $"{scene}: {summary}\n" + string.Join("\n", errors.Take(10)));
+        Assert.True(summary.Clean, $"{scene}: {summary}\n" + string.Join("\n", summary.FirstProblems));
         Assert.True(summary.Frames == Frames || summary.Quit, summary.ToString());
     }
 

@@ -11,6 +11,7 @@ public static class Ui
         yield return Sliced("Sprites/UI/frame", Frame(a), 4, "thin frame, see-through inside");
         yield return Sliced("Sprites/UI/achievement/tap", Tab(a, true), 8, "selected tab");
         yield return Sliced("Sprites/UI/achievement/tap_grey", Tab(a, false), 8, "unselected tab");
+        yield return Icon("Sprites/UI/achievement/achievement", a.Maps["ui:medal_gold"], a, "earned");
         yield return Icon("Sprites/UI/achievement/achievement_grey", a.Maps["ui:medal"], a, "not earned yet");
         // the gem store's tabs and its red list row
         yield return Sliced("UI2/frame/TabMenuFrame_n", Tab(a, true), 8, "gem store tab, selected");

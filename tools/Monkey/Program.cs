@@ -35,7 +35,7 @@ try
         Console.Error.WriteLine($"unknown scene: {scene} (known: {string.Join(", ", host.SceneNames.Order())})");
         return 2;
     }
-    var summary = new RandomInputRun(host, seed).Run(frames);
+    var summary = new RandomInputRun(host, seed, DesignedLogLines.IsDesigned).Run(frames);
     foreach (var p in summary.FirstProblems) Console.WriteLine(p);
     Console.WriteLine($"monkey {scene} seed {seed}: {summary}");
     return summary.Clean ? 0 : 1;

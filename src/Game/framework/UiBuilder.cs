@@ -22,6 +22,8 @@ public static class UiBuilder
     /// <summary>Light text on the dark panels.</summary>
     public static readonly Color Ink = new(0.96f, 0.93f, 0.82f);
     public static readonly Color Faded = new(0.55f, 0.56f, 0.66f);
+    /// <summary>Titles and the numbers that matter.</summary>
+    public static readonly Color Gold = new(1f, 0.88f, 0.45f);
     /// <summary>The inside of a text field.</summary>
     public static readonly Color Slot = new(0.05f, 0.06f, 0.13f);
     /// <summary>Shown in place of a skin whose picture is missing.</summary>
@@ -51,6 +53,25 @@ public static class UiBuilder
         return img;
     }
 
+    /// <summary>A panel's root: a veil over the whole screen that catches every click, and the panel "Bg" in the middle.</summary>
+    public static RectTransform VeiledPanel(SceneObject root, Vector2 size, float veil)
+    {
+        FillParent(root);
+        ScreenMask(root, veil);
+        var bg = Rect(root.Transform, "Bg", size, Vector2.Zero);
+        Skin(bg, PanelSprite);
+        return bg;
+    }
+
+    /// <summary>A panel's title: bold, in gold.</summary>
+    public static Text Heading(Transform parent, string name, Vector2 size, Vector2 centre, string content, float fontSize)
+    {
+        var t = Label(parent, name, size, centre, content, fontSize);
+        t.Color = Gold;
+        t.Bold = true;
+        return t;
+    }
+
     /// <summary>A sliced picture filling <paramref name="holder"/>, on a child named "Skin".</summary>
     public static Image Skin(RectTransform holder, string spritePath)
     {
@@ -73,6 +94,16 @@ public static class UiBuilder
         t.Color = Ink;
         t.RaycastTarget = false;
         return t;
+    }
+
+    /// <summary>A picture from a sprite (frame <paramref name="frame"/> of its sheet) that lets clicks through.</summary>
+    public static Image Picture(Transform parent, string name, string spritePath, int frame, Vector2 size, Vector2 centre)
+    {
+        var img = Rect(parent, name, size, centre).Owner.AddComponent<Image>();
+        img.Sprite = parent.Host.Resources.LoadSprite(spritePath, frame);
+        img.RaycastTarget = false;
+        if (img.Sprite is null) img.Color = Fallback;
+        return img;
     }
 
     /// <summary>A button with the button art, its pressed picture while held, and a white label "Text".</summary>

@@ -12,9 +12,9 @@ namespace Tower.Game;
 public static class EndScreens
 {
     /// <summary>Where the end screens' button goes.</summary>
-    public const string TitleScene = "StartScene";
+    public const string TitleScene = StartScene.Name;
 
-    public static readonly Color Gold = new(1f, 0.88f, 0.45f);
+    public static readonly Color Gold = UiBuilder.Gold;
     public static readonly Color Blood = new(0.9f, 0.22f, 0.2f);
 
     public static void Register(Host host)
@@ -32,30 +32,11 @@ public static class EndScreens
         return host.Instantiate(templatePath, Vector3.Zero, root);
     }
 
-    /// <summary>
-    /// Leaves the finished run for the title scene. Without a title scene the game scene starts again
-    /// from the run's file as it was last written, so the player is never stuck on the screen.
-    /// </summary>
-    public static void Leave(Host host)
-    {
-        if (host.HasScene(TitleScene))
-        {
-            host.LoadScene(TitleScene);
-            return;
-        }
-        host.Log.Warning($"[UI] no scene \"{TitleScene}\", restarting \"{GameScene.Name}\" from its last save");
-        host.LoadScene(GameScene.Name);
-    }
+    /// <summary>Leaves the finished run for the title scene; nothing is saved on the way.</summary>
+    public static void Leave(Host host) => host.LoadScene(TitleScene);
 
     /// <summary>The screen's root: a dark veil over the whole screen that catches every tap, and its panel "Bg".</summary>
-    internal static RectTransform Panel(SceneObject root, Vector2 size, float veil)
-    {
-        UiBuilder.FillParent(root);
-        UiBuilder.ScreenMask(root, veil);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", size, Vector2.Zero);
-        UiBuilder.Skin(bg, UiBuilder.PanelSprite);
-        return bg;
-    }
+    internal static RectTransform Panel(SceneObject root, Vector2 size, float veil) => UiBuilder.VeiledPanel(root, size, veil);
 
     internal static Text Title(Transform parent, string content, Vector2 centre, Color color)
     {

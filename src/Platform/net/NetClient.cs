@@ -64,20 +64,24 @@ public sealed class NetClient : IDisposable
         http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
-    /// <summary>Posts the fields as application/x-www-form-urlencoded, in the order given.</summary>
-    public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone)
+    /// <summary>
+    /// Posts the fields as application/x-www-form-urlencoded, in the order given. A reply body over
+    /// <paramref name="maxBytes"/> (when given) ends the request as TooLarge.
+    /// </summary>
+    public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone,
+        long? maxBytes = null)
     {
         var list = fields.ToList();
-        return Send(url, onDone, MaxReplyBytes, u => new HttpRequestMessage(HttpMethod.Post, u) { Content = new FormUrlEncodedContent(list) });
+        return Send(url, onDone, Limit(maxBytes), u => new HttpRequestMessage(HttpMethod.Post, u) { Content = new FormUrlEncodedContent(list) });
     }
 
     /// <summary>Posts text fields and raw byte parts as multipart/form-data, each in the order given.</summary>
     public HttpRequestHandle PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields,
-        IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone)
+        IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone, long? maxBytes = null)
     {
         var texts = fields.ToList();
         var bytes = parts.ToList();
-        return Send(url, onDone, MaxReplyBytes, u =>
+        return Send(url, onDone, Limit(maxBytes), u =>
         {
             var content = new MultipartFormDataContent();
             foreach (var (name, value) in texts) content.Add(new StringContent(value), name);
@@ -92,7 +96,7 @@ public sealed class NetClient : IDisposable
     }
 
     public HttpRequestHandle Get(string url, Action<HttpResult>? onDone) =>
-        Send(url, onDone, MaxReplyBytes, u => new HttpRequestMessage(HttpMethod.Get, u));
+        Send(url, onDone, Limit(null), u => new HttpRequestMessage(HttpMethod.Get, u));
 
     /// <summary>
     /// A GET for a picture whose body may not exceed <paramref name="maxBytes"/>: a larger declared length is refused
@@ -101,7 +105,14 @@ public sealed class NetClient : IDisposable
     public HttpRequestHandle GetPicture(string url, long maxBytes, Action<HttpResult>? onDone)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        return Send(url, onDone, Math.Min(maxBytes, MaxReplyBytes), u => new HttpRequestMessage(HttpMethod.Get, u));
+        return Send(url, onDone, Limit(maxBytes), u => new HttpRequestMessage(HttpMethod.Get, u));
+    }
+
+    /// <summary>The caller's limit, never above the client's own for every reply.</summary>
+    private long Limit(long? maxBytes)
+    {
+        if (maxBytes is { } m) ArgumentOutOfRangeException.ThrowIfNegative(m);
+        return Math.Min(maxBytes ?? MaxReplyBytes, MaxReplyBytes);
     }
 
     private HttpRequestHandle Send(string url, Action<HttpResult>? onDone, long? limit, Func<Uri, HttpRequestMessage> make)

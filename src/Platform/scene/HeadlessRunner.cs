@@ -18,7 +18,7 @@ public sealed class HeadlessRunner
     }
 
     /// <summary>A host for tests: no console noise, no log file, data under a fresh temporary folder.</summary>
-    public static HeadlessRunner Create(string? contentRoot = null, string? dataDirectory = null, float delta = 1f / 60f)
+    public static HeadlessRunner Create(string? contentRoot = null, string? dataDirectory = null, float delta = 1f / 60f, IUrlLauncher? urlLauncher = null)
     {
         var host = new Host(new HostOptions
         {
@@ -28,6 +28,7 @@ public sealed class HeadlessRunner
             LogFile = false,
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
             Random = new SystemRandom(1),
+            UrlLauncher = urlLauncher,
         });
         return new HeadlessRunner(host, delta);
     }

@@ -34,11 +34,15 @@ public sealed class RandomInputRun
     private Vector2 pointer;
     private Vector2 drag;
 
-    public RandomInputRun(Host host, int seed)
+    /// <param name="notAnError">Error lines that are no fault (the game's own notes at error level); not counted.</param>
+    public RandomInputRun(Host host, int seed, Func<string, bool>? notAnError = null)
     {
         this.host = host;
         random = new Random(seed);
+        this.notAnError = notAnError ?? (_ => false);
     }
+
+    private readonly Func<string, bool> notAnError;
 
     /// <summary>Plays up to <paramref name="frames"/> frames; stops early when the game quits.</summary>
     public Summary Run(int frames)
@@ -51,7 +55,7 @@ public sealed class RandomInputRun
         }
         void OnLog(LogLevel level, string text)
         {
-            if (level != LogLevel.Error) return;
+            if (level != LogLevel.Error || notAnError(text)) return;
             errors++;
             Note(text);
         }

@@ -143,23 +143,24 @@ public sealed class EndScreenTests : FightFlowTest
     [InlineData(UIGameOver.TemplatePath)]
     [InlineData(UIGameEndNotGood.TemplatePath)]
     [InlineData(UIGameEnd.TemplatePath)]
-    public void Without_a_title_scene_the_button_restarts_the_game_from_its_last_save(string templatePath)
+    public void Leaving_saves_nothing_so_the_title_offers_the_run_as_of_its_last_floor_change(string templatePath)
     {
         // The autosave of the floor change holds the hero on the stairs.
         GoTo(WorldContent.RoomFloor, 9, 8);
         TapCell(9, 9);
         Assert.True(Run.FramesUntil(() => Map.curFloorNum == 97, 120));
         Run.Frame();
-        var old = Game;
+        var live = File.ReadAllBytes(Path.Combine(DataDirectory, SaveManager.LiveFile.Path));
         Game.GameOver("");
 
         PressButton(templatePath);
+        Run.Frame();
 
-        Assert.Equal(GameScene.Name, Host.ActiveScene);
-        Assert.NotSame(old, GameManager.Instance);
-        Assert.True(Game.playerCanMove);
-        Assert.Equal(WorldContent.RoomFloor, Map.curFloorNum);
-        Assert.Equal(new Vector2Int(9, 9), HeroCell);
-        Assert.Contains(Host.Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("StartScene"));
+        Assert.Equal(EndScreens.TitleScene, Host.ActiveScene);
+        Assert.Equal(live, File.ReadAllBytes(Path.Combine(DataDirectory, SaveManager.LiveFile.Path)));
+        var info = SaveManager.Instance!.LoadSaveFileInfo(null)!;
+        Assert.Equal(WorldContent.RoomFloor, info.floorNum);
+        var menu = UIManager.Instance!.Owner.Find(UIStartMenu.ObjectName)!.GetComponent<UIStartMenu>()!;
+        Assert.True(menu.ResumeButton!.Owner.ActiveSelf);
     }
 }

@@ -257,17 +257,13 @@ public sealed class FloorOperationTests : StoryOperationsTest
         Assert.True(Game.playerCanMove);
     }
 
-    [Theory]
-    [InlineData("ShowProofIntro(1, 3)", "ShowProofIntro(1, 3): Prefabs/UI/Intro 不存在", false)]
-    // The win logs its own "GameWin" at error level and keeps the hero still under its screen.
-    [InlineData("GameManager.GameWin()", "GameWin", true)]
-    public void Screens_not_in_the_game_yet_are_logged_and_only_the_win_keeps_the_hero_still(string line, string? error, bool locked)
+    [Fact]
+    public void The_win_logs_its_own_line_and_keeps_the_hero_still_under_its_screen()
     {
-        Play(line);
+        Play("GameManager.GameWin()");
         Run.Frames(10);
-        if (error is null) Assert.Empty(Errors);
-        else Assert.Equal(error, Assert.Single(Errors));
-        Assert.Equal(!locked, Game.playerCanMove);
+        Assert.Equal("GameWin", Assert.Single(Errors));
+        Assert.False(Game.playerCanMove);
     }
 
     /// <summary>Where every entity of the floor stands and whether it shows, and the hero's hit points.</summary>

@@ -50,7 +50,7 @@ public sealed class WorldContent : IDisposable
               - { name: HiddenDoor, cell: [2, 1], template: Door/Yellow, active: false }
             Monsters:
               - { name: Slime1, cell: [3, 1], template: Monster/Monster_20001 }
-              - { name: Dragon, cell: [6, 6], template: Monster/Monster_20037 }
+              - { name: Dragon, cell: [7, 7], template: Monster/Monster_20037 }
               - { name: Octopus, cell: [2, 8], template: Monster/Monster_20049 }
               - { name: EdgeOctopus, cell: [10, 0], template: Monster/Monster_20049 }
             Items:
@@ -121,25 +121,33 @@ public sealed class WorldContent : IDisposable
 
     private static string Indent(string rows) => string.Join("\n", rows.Split('\n').Select(r => "  " + r));
 
-    public WorldContent()
+    /// <param name="floors">Floors written over the real ones and the test floors above ("Floor_0" to its text).</param>
+    /// <param name="stories">Story files added beside the run's variables (file name to text).</param>
+    public WorldContent(IReadOnlyDictionary<string, string>? floors = null, IReadOnlyDictionary<string, string>? stories = null)
     {
         var real = Platform.ContentLocator.Find();
         Directory.CreateDirectory(Root);
         foreach (var dir in Directory.GetDirectories(real))
         {
             var name = Path.GetFileName(dir);
-            if (name is "Floors" or "story") continue;
+            if (name is "Floors" or "story" or "routes") continue;
             Directory.CreateSymbolicLink(Path.Combine(Root, name), dir);
         }
         // The run's variables, but none of the tower's scenes: a test's walk is not stopped by a speech.
         var story = Path.Combine(Root, "story");
         Directory.CreateDirectory(story);
         File.CreateSymbolicLink(Path.Combine(story, "variables.story"), Path.Combine(real, "story", "variables.story"));
-        var floors = Path.Combine(Root, "Floors");
-        Directory.CreateDirectory(floors);
+        var folder = Path.Combine(Root, "Floors");
+        Directory.CreateDirectory(folder);
         foreach (var f in Directory.GetFiles(Path.Combine(real, "Floors")))
-            File.CreateSymbolicLink(Path.Combine(floors, Path.GetFileName(f)), f);
-        foreach (var (name, text) in Floors) File.WriteAllText(Path.Combine(floors, name + ".yaml"), text);
+            File.CreateSymbolicLink(Path.Combine(folder, Path.GetFileName(f)), f);
+        foreach (var (name, text) in Floors.Concat(floors ?? new Dictionary<string, string>()))
+        {
+            var file = Path.Combine(folder, name + ".yaml");
+            File.Delete(file);
+            File.WriteAllText(file, text);
+        }
+        foreach (var (name, text) in stories ?? new Dictionary<string, string>()) File.WriteAllText(Path.Combine(story, name), text);
     }
 
     public void Dispose()

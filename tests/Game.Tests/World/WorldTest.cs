@@ -13,7 +13,7 @@ public abstract class WorldTest : GameTest
 {
     private static readonly WorldContent content = new();
 
-    protected WorldTest() : base(content.Root)
+    protected WorldTest(IUrlLauncher? urlLauncher = null) : base(content.Root, urlLauncher)
     {
         GlobalData.Instance.difficult = "classic";
         GameSetup.Register(Host);
@@ -40,6 +40,14 @@ public abstract class WorldTest : GameTest
         Host.LoadSceneNow(GameScene.Name);
         if (story is not null) Flow.Load(new Platform.Story.StorySource("test.story", story));
         Run.Frame();
+    }
+
+    /// <summary>Loads the tower's own story files, with the run's variables, into the scene's flowchart.</summary>
+    protected void LoadTowerStory(params string[] files)
+    {
+        var real = Path.Combine(ContentLocator.Find(), "story");
+        var sources = files.Prepend("variables.story").Select(f => new Platform.Story.StorySource(f, File.ReadAllText(Path.Combine(real, f))));
+        Assert.Empty(Flow.Load(sources.ToArray()));
     }
 
     /// <summary>The texts of the tips on screen, the newest first.</summary>

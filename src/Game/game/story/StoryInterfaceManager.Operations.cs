@@ -17,7 +17,6 @@ public sealed partial class StoryInterfaceManager
     public const string ATKTips = "攻击提升 ";
     public const string DEFTips = "防御提升 ";
     public const float TipsSeconds = 3f;
-    public const string IntroTemplate = "Prefabs/UI/Intro";
     /// <summary>Where a floor that is not live is built to change its saved state: far outside the view.</summary>
     public static readonly Vector3 TempFloorPosition = new(2000f, 2000f, 0f);
 
@@ -232,11 +231,8 @@ public sealed partial class StoryInterfaceManager
 
     public void ChangeProof(ENUM_PROOF_TYPE proof_type) => PlayerManager.Instance?.ChangeProof(proof_type);
 
-    public void ShowProofIntro(int start, int end)
-    {
-        // The paged intro screen is not in the game yet: no lock is taken, nothing waits for it.
-        HostLog.Error($"ShowProofIntro({start}, {end}): {IntroTemplate}{MissingSuffix}");
-    }
+    /// <summary>The profession pages from start to end; the hero waits until the last one is pressed.</summary>
+    public void ShowProofIntro(int start, int end) => UIIntro.OpenHeld(Host, Ui, start, end);
 
     public void StoryIntegerAdd(string key, int num) => Utils.StoryIntegerAdd(flowChat, key, num);
 

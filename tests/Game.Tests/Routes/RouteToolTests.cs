@@ -1,0 +1,85 @@
+using Tower.RouteReplay;
+
+namespace Tower.Game.Tests.Routes;
+
+/// <summary>The tool over a folder of routes: the summary and its counts, the balance report, the finder's proposals.</summary>
+public sealed class RouteToolTests : IClassFixture<RouteFixture>, IDisposable
+{
+    private readonly RouteFixture hall;
+    private readonly string routes;
+    private readonly string output = Path.Combine(Path.GetTempPath(), "tower-report-" + Guid.NewGuid().ToString("N"));
+
+    public RouteToolTests(RouteFixture hall)
+    {
+        this.hall = hall;
+        routes = Path.Combine(hall.Root, RouteRunner.RoutesFolder);
+        Directory.CreateDirectory(routes);
+        foreach (var f in Directory.GetFiles(routes)) File.Delete(f);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(output, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    /// <summary>Picks up the iron sword (achievement 1, and the rating alert) and stops.</summary>
+    private const string Sword = "difficulty classic\nkey up\ntap 1 1\nconfirm ok\nexpect achievements 1\n";
+
+    [Fact]
+    public void Replaying_a_folder_prints_a_line_a_route_the_failures_and_the_counts()
+    {
+        File.WriteAllText(Path.Combine(routes, "a-walk.route"), RouteFixture.Walk);
+        File.WriteAllText(Path.Combine(routes, "b-sword.route"), Sword);
+        File.WriteAllText(Path.Combine(routes, "c-wrong.route"), "difficulty classic\nexpect GOLD 5\n");
+        var text = new StringWriter();
+
+        int exit = Cli.Run(new[] { hall.Root }, text, TextWriter.Null);
+
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, exit);
+        Assert.Matches(@"^a-walk\s+passed\s+frames\s+\d+\s+floor\s+97\s+HP 1176 ATK 10 DEF 10", lines[0]);
+        Assert.Matches(@"^b-sword\s+passed", lines[1]);
+        Assert.Matches(@"^c-wrong\s+FAILED\s+frames\s+\d+\s+at line 2", lines[2]);
+        Assert.Contains(lines, l => l == "routes/c-wrong.route:2: expect GOLD 5");
+        Assert.Contains(lines, l => l.Trim() == "expected GOLD 5, got 0");
+        Assert.Equal("routes: 2 passed, 1 failed", lines[^2]);
+        Assert.Equal("achievements: 1/65 (1)", lines[^1]);
+    }
+
+    [Fact]
+    public void The_balance_report_has_the_floors_the_fights_and_a_chart_per_route()
+    {
+        File.WriteAllText(Path.Combine(routes, "walk.route"), RouteFixture.Walk);
+
+        Assert.Equal(0, Cli.Run(new[] { "report", hall.Root, output }, TextWriter.Null, TextWriter.Null));
+
+        var floors = File.ReadAllLines(Path.Combine(output, "walk-floors.csv"));
+        Assert.Equal(3, floors.Length);
+        Assert.StartsWith("0,0,", floors[1]);
+        Assert.EndsWith(",1,24", floors[1]);
+        Assert.StartsWith("97,", floors[2]);
+        var fights = File.ReadAllLines(Path.Combine(output, "walk-fights.csv"));
+        Assert.StartsWith("0,13,", Assert.Single(fights.Skip(1)));
+        Assert.Contains(",Route_Slime,20001,24,0,", fights[1]);
+        Assert.Contains("| 0 | 13 | Route_Slime 绿史莱姆 (20001) | 24 | 1200 | 1176 |", File.ReadAllText(Path.Combine(output, "walk.md")));
+        var png = File.ReadAllBytes(Path.Combine(output, "walk.png"));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        Assert.Contains("[walk](walk.md) | passed", File.ReadAllText(Path.Combine(output, "index.md")));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(97)]
+    public void A_proposal_of_the_finder_replays_green(int toFloor)
+    {
+        var proposal = new RouteFinder(hall.Root, "classic", RouteFinder.DefaultBeam, TextWriter.Null).Find(toFloor);
+
+        var r = RouteRunner.Replay(hall.Root, RouteFixture.Parse(proposal, "proposal"));
+        Assert.True(r.Passed, r.Failure?.Describe("proposal") + "\n" + proposal);
+        Assert.Equal(toFloor, r.End!.Floor);
+        // It takes what costs nothing and never the fight it cannot win.
+        Assert.Contains("Route_Potion", proposal);
+        Assert.DoesNotContain("Route_Brute", proposal);
+        Assert.Contains($"expect floor {toFloor}", proposal);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Tower.RouteReplay;
+
+/// <summary>The command line: replay every route, replay one, write the balance report, or propose a route (see <see cref="Usage"/>).</summary>
+public static class Cli
+{
+    public const string Usage = """
+        usage:
+          RouteReplay CONTENT                          replay every route in CONTENT/routes
+          RouteReplay replay FILE [--content DIR]      replay one route, printing each line as it is played
+          RouteReplay report CONTENT OUT               write the balance report of every route into OUT
+          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N]
+                                                       propose a route from a new game, or from the end of
+                                                       ROUTE, up to FLOOR, and write it
+        """;
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        switch (args[0])
+        {
+            case "replay": return ReplayOne(args.Skip(1).ToArray(), output, errors);
+            case "report": return Report(args.Skip(1).ToArray(), output, errors);
+            case "find": return Find(args.Skip(1).ToArray(), output, errors);
+        }
+        if (args.Length != 1 || !Directory.Exists(args[0]))
+        {
+            errors.WriteLine(args.Length == 1 ? $"no such folder: {args[0]}" : Usage);
+            return 2;
+        }
+        return RouteRunner.ReplayAll(Path.GetFullPath(args[0]), output);
+    }
+
+    private static int ReplayOne(string[] args, TextWriter output, TextWriter errors)
+    {
+        var options = Options(args, out var rest);
+        if (rest.Count != 1 || !File.Exists(rest[0]))
+        {
+            errors.WriteLine(rest.Count == 1 ? $"no such route: {rest[0]}" : Usage);
+            return 2;
+        }
+        var content = ContentOf(options, rest[0]);
+        var r = RouteRunner.ReplayFile(content, rest[0], (s, step) =>
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{step.Line,4}  {step.Source,-32} frame {s.Frames,6}  {s.Game.Snapshot().Describe()}")));
+        output.WriteLine(RouteRunner.Line(r));
+        if (r.Failure is { } f) output.WriteLine(f.Describe(rest[0]));
+        return r.Passed ? 0 : 1;
+    }
+
+    private static int Report(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (args.Length != 2 || !Directory.Exists(args[0]))
+        {
+            errors.WriteLine(args.Length == 2 ? $"no such folder: {args[0]}" : Usage);
+            return 2;
+        }
+        var content = Path.GetFullPath(args[0]);
+        var results = RouteRunner.RouteFiles(content).Select(f => RouteRunner.ReplayFile(content, f)).ToList();
+        foreach (var r in results) output.WriteLine(RouteRunner.Line(r));
+        foreach (var file in BalanceReport.Write(results, args[1])) output.WriteLine("wrote " + file);
+        return results.Count > 0 && results.All(r => r.Passed) ? 0 : 1;
+    }
+
+    private static int Find(string[] args, TextWriter output, TextWriter errors)
+    {
+        var options = Options(args, out var rest);
+        Route? prefix = null;
+        string? prefixText = null;
+        if (options.TryGetValue("after", out var after))
+        {
+            if (!File.Exists(after))
+            {
+                errors.WriteLine($"no such route: {after}");
+                return 2;
+            }
+            prefixText = File.ReadAllText(after);
+            var (route, problems) = RouteParser.Parse(RouteRunner.NameOf(after), prefixText);
+            if (route is null)
+            {
+                foreach (var p in problems) errors.WriteLine($"{after}:{p.Line}: {p.Message}");
+                return 1;
+            }
+            prefix = route;
+        }
+        var difficulty = prefix?.Difficulty ?? options.GetValueOrDefault("difficulty");
+        if (rest.Count > 0 || difficulty is not ("easy" or "classic")
+            || !options.TryGetValue("to", out var to) || !int.TryParse(to, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var toFloor))
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        var content = options.TryGetValue("content", out var c) ? Path.GetFullPath(c)
+            : after is not null ? ContentOf(options, after) : Platform.ContentLocator.Find();
+        int beam = options.TryGetValue("beam", out var b) && int.TryParse(b, out var w) && w > 0 ? w : RouteFinder.DefaultBeam;
+        var found = new RouteFinder(content, difficulty, beam, errors).Find(toFloor, prefix, prefixText);
+        if (options.TryGetValue("out", out var file))
+        {
+            File.WriteAllText(file, found);
+            output.WriteLine("wrote " + file);
+        }
+        else output.Write(found);
+        return 0;
+    }
+
+    /// <summary>"--name value" pairs; the other words stay in order.</summary>
+    private static Dictionary<string, string> Options(string[] args, out List<string> rest)
+    {
+        var d = new Dictionary<string, string>();
+        rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length) d[args[i][2..]] = args[++i];
+            else rest.Add(args[i]);
+        }
+        return d;
+    }
+
+    /// <summary>The content folder given, or the one a route file lies in (CONTENT/routes/x.route).</summary>
+    private static string ContentOf(Dictionary<string, string> options, string routeFile)
+    {
+        if (options.TryGetValue("content", out var c)) return Path.GetFullPath(c);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(routeFile));
+        if (dir is not null && Path.GetFileName(dir) == RouteRunner.RoutesFolder && Path.GetDirectoryName(dir) is { } parent) return parent;
+        return Platform.ContentLocator.Find();
+    }
+}

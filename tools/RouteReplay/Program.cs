@@ -1,0 +1,3 @@
+using Tower.RouteReplay;
+
+return Cli.Run(args, Console.Out, Console.Error);

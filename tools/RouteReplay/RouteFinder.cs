@@ -1,0 +1,321 @@
+using System.Globalization;
+using System.Text;
+using Tower.Game;
+using Tower.Platform;
+
+namespace Tower.RouteReplay;
+
+/// <summary>
+/// Proposes a route: on each floor a beam search over "go to entity E" moves (pick up an item, open a door
+/// with a key, fight a monster at the cost the game computes, climb the stairs up), played at once through
+/// a real replay. Whatever the search did not foresee (a confirm box, a speech, numbers other than it
+/// reckoned) is answered or planned anew from the real game. The file it writes is a draft to edit;
+/// only its replay proves it.
+/// </summary>
+public sealed class RouteFinder(string contentRoot, string difficulty, int beam, TextWriter log)
+{
+    public const int DefaultBeam = 64;
+    private const int MaxMoves = 2000;
+
+    private readonly List<string> lines = new();
+
+    /// <summary>
+    /// A route from a new game, or from the end of <paramref name="prefix"/> (whose text, less its checks,
+    /// opens the proposal), up to floor <paramref name="toFloor"/>.
+    /// </summary>
+    public string Find(int toFloor, Route? prefix = null, string? prefixText = null)
+    {
+        lines.Clear();
+        if (prefix is not null && prefixText is not null)
+        {
+            lines.AddRange(prefixText.Replace("\r\n", "\n").Split('\n').Where(l => !l.TrimStart().StartsWith("expect ", StringComparison.Ordinal)));
+            while (lines.Count > 0 && lines[^1].Trim().Length == 0) lines.RemoveAt(lines.Count - 1);
+        }
+        else
+        {
+            lines.Add($"# Proposed by the route finder up to floor {toFloor}; edit freely, the replay is what counts.");
+            lines.Add("difficulty " + (prefix?.Difficulty ?? difficulty));
+        }
+        using var session = new ReplaySession(contentRoot);
+        try
+        {
+            session.Start(prefix?.Difficulty ?? difficulty);
+            if (prefix is not null)
+                foreach (var step in prefix.Steps.Where(s => s is not ExpectStep))
+                {
+                    session.Apply(step);
+                    if (prefixText is null) lines.Add(step.Source);
+                }
+            Climb(session, toFloor);
+            session.Finish();
+            Expectations(session.Game.Snapshot());
+        }
+        catch (RouteFailedException e)
+        {
+            lines.Add("# the replay stopped here: " + e.Message);
+            log.WriteLine(session.Failure(e.Message).Describe("proposal"));
+        }
+        return string.Join("\n", lines) + "\n";
+    }
+
+    private void Climb(ReplaySession session, int toFloor)
+    {
+        int announced = int.MinValue;
+        for (int guard = 0; guard < MaxMoves; guard++)
+        {
+            var state = session.Game.Snapshot();
+            if (state.Floor != announced)
+            {
+                announced = state.Floor;
+                lines.Add("");
+                lines.Add($"# floor {state.Floor}: arrived with {state.Numbers()}, {state.Keys()}");
+            }
+            var model = FloorModel.Read();
+            bool climb = state.Floor < toFloor;
+            var plan = Search(model, state, climb);
+            if (plan is null)
+            {
+                lines.Add($"# no way up found on floor {state.Floor}");
+                log.WriteLine($"floor {state.Floor}: the search found no way to the stairs up");
+                return;
+            }
+            log.WriteLine($"floor {state.Floor}: {plan.Moves.Count} move(s) planned");
+            if (plan.Moves.Count == 0) return;
+            if (!Play(session, model, plan)) continue;
+            if (!climb) return;
+        }
+    }
+
+    /// <summary>Plays the plan's moves; false when the game went another way and the floor wants a new plan.</summary>
+    private bool Play(ReplaySession session, FloorModel model, Plan plan)
+    {
+        foreach (var move in plan.Moves)
+        {
+            var floor = model.Floor;
+            var tap = new TapStep(0, $"tap {move.Cell.x} {move.Cell.y}", move.Cell.x, move.Cell.y);
+            lines.Add($"{tap.Source,-12} # {move.Comment}");
+            session.Apply(tap);
+            Answer(session);
+            var real = session.Game.Snapshot();
+            if (real.Floor != floor) return true;
+            if (!real.Attributes.SequenceEqual(move.After.Attr) || !SameBag(real.Bag, move.After.Bag))
+            {
+                log.WriteLine($"floor {floor}: the game went otherwise after {move.Target.Name}; planning anew");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Answers what waits for the player: OK to boxes, lines moved on, the first option of menus, shops left.</summary>
+    private void Answer(ReplaySession session)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            var g = session.Game;
+            RouteStep? step =
+                g.Boxes().Count > 0 ? new ConfirmStep(0, "confirm ok", true)
+                : g.SpokenLine() is not null ? new ContinueStep(0, "continue", 1)
+                : g.MenuOptions().Count > 0 ? new ChooseStep(0, "choose 1", 1, null)
+                : g.Buttons().Any(b => b.Name == "LeaveButton") ? new ButtonStep(0, "button LeaveButton", "LeaveButton", null)
+                : null;
+            if (step is null) return;
+            session.Apply(step);
+            if (step is ContinueStep && lines[^1].StartsWith("continue", StringComparison.Ordinal))
+            {
+                var n = lines[^1] == "continue" ? 1 : int.Parse(lines[^1]["continue ".Length..], CultureInfo.InvariantCulture);
+                lines[^1] = "continue " + (n + 1).ToString(CultureInfo.InvariantCulture);
+            }
+            else lines.Add(step.Source);
+            session.Settle();
+        }
+    }
+
+    private void Expectations(GameState s)
+    {
+        lines.Add("");
+        lines.Add($"expect floor {s.Floor}");
+        lines.Add($"expect cell {s.Cell.X} {s.Cell.Y}");
+        foreach (var a in new[] { "HP", "ATK", "DEF", "LEVEL", "EXP", "GOLD" })
+            lines.Add($"expect {a} {s.Attribute(a)}");
+        foreach (var key in new[] { 10001, 10002, 10003 })
+            lines.Add($"expect bag {key} {s.Bag.GetValueOrDefault(key)}");
+        lines.Add("expect ending " + GameState.EndingName(s.Ending));
+        lines.Add("expect achievements " + AchievementsCheck.List(s.Achievements));
+    }
+
+    private static bool SameBag(IReadOnlyDictionary<int, int> a, IReadOnlyDictionary<int, int> b) =>
+        a.Where(kv => kv.Value != 0).OrderBy(kv => kv.Key).SequenceEqual(b.Where(kv => kv.Value != 0).OrderBy(kv => kv.Key));
+
+    // ------------------------------------------------------------ the search
+
+    /// <summary>A hero as the search reckons him: the entities gone, where he stands, his numbers and bag.</summary>
+    private sealed record Hero(UInt128 Removed, Vector2Int Cell, int[] Attr, Dictionary<int, int> Bag);
+
+    private sealed record Move(FloorEntity Target, Vector2Int Cell, string Comment, Hero After);
+
+    private sealed record Plan(List<Move> Moves, Hero End, double Score);
+
+    /// <summary>How much the search values what the hero has; hit points count one each.</summary>
+    private static double Worth(Hero h)
+    {
+        var a = h.Attr;
+        return a[0] + 30.0 * (a[1] + a[2]) + 10.0 * a[3] + 100.0 * a[5] + a[6] + a[7]
+            + 20.0 * h.Bag.GetValueOrDefault(10001) + 60.0 * h.Bag.GetValueOrDefault(10002) + 200.0 * h.Bag.GetValueOrDefault(10003)
+            - 150.0 * (a[8] + a[9]);
+    }
+
+    private Plan? Search(FloorModel model, GameState state, bool climb)
+    {
+        var start = new Hero(UInt128.Zero, new Vector2Int(state.Cell.X, state.Cell.Y), state.Attributes.ToArray(), new Dictionary<int, int>(state.Bag));
+        var frontier = new List<Plan> { new(new List<Move>(), start, Worth(start)) };
+        var best = Finish(model, frontier[0], climb);
+        var seen = new Dictionary<UInt128, double>();
+        for (int depth = 0; depth <= model.Entities.Count && frontier.Count > 0; depth++)
+        {
+            var next = new List<Plan>();
+            foreach (var p in frontier)
+                foreach (var m in Moves(model, p.End))
+                {
+                    double worth = Worth(m.After);
+                    if (seen.TryGetValue(m.After.Removed, out var had) && had >= worth) continue;
+                    seen[m.After.Removed] = worth;
+                    next.Add(new Plan(new List<Move>(p.Moves) { m }, m.After, worth));
+                }
+            frontier = next.OrderByDescending(p => p.Score).Take(beam).ToList();
+            foreach (var p in frontier)
+                if (Finish(model, p, climb) is { } done && (best is null || done.Score > best.Score)) best = done;
+        }
+        return best;
+    }
+
+    /// <summary>A plan that may end here: on the last floor any, below it one that can still reach the stairs up.</summary>
+    private static Plan? Finish(FloorModel model, Plan p, bool climb)
+    {
+        if (!climb) return p;
+        var reach = Reach(model, p.End);
+        foreach (var e in model.Entities)
+            if (e.Kind == EntityKind.StairsUp && TapCell(e, reach) is { } cell)
+                return p with { Moves = new List<Move>(p.Moves) { new(e, cell, "the stairs up", p.End with { Cell = cell }) } };
+        return null;
+    }
+
+    private static bool Gone(Hero h, int index) => (h.Removed & (UInt128.One << index)) != 0;
+
+    /// <summary>Steps from the hero to every cell he can walk to without touching anything.</summary>
+    private static Dictionary<Vector2Int, int> Reach(FloorModel model, Hero h)
+    {
+        var dist = new Dictionary<Vector2Int, int> { [h.Cell] = 0 };
+        var queue = new Queue<Vector2Int>();
+        queue.Enqueue(h.Cell);
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            foreach (var d in FloorPaths.Neighbours)
+            {
+                var n = c + d;
+                if (!FloorPaths.OnFloor(n) || model.Wall[n.x, n.y] || dist.ContainsKey(n)) continue;
+                int o = model.Occupant[n.x, n.y];
+                if (o >= 0 && !Gone(h, o)) continue;
+                dist[n] = dist[c] + 1;
+                queue.Enqueue(n);
+            }
+        }
+        return dist;
+    }
+
+    /// <summary>The entity's cell the hero reaches first, with the free cell he comes from; null when none is next to his reach.</summary>
+    private static Vector2Int? TapCell(FloorEntity e, Dictionary<Vector2Int, int> reach) => Approach(e, reach)?.Cell;
+
+    private static (Vector2Int Cell, Vector2Int From, int Steps)? Approach(FloorEntity e, Dictionary<Vector2Int, int> reach)
+    {
+        (Vector2Int, Vector2Int, int)? best = null;
+        foreach (var c in e.Cells)
+            foreach (var d in FloorPaths.Neighbours)
+                if (reach.TryGetValue(c + d, out var steps) && (best is null || steps + 1 < best.Value.Item3))
+                    best = (c, c + d, steps + 1);
+        return best;
+    }
+
+    private IEnumerable<Move> Moves(FloorModel model, Hero h)
+    {
+        var reach = Reach(model, h);
+        foreach (var e in model.Entities)
+        {
+            if (Gone(h, e.Index) || e.Kind is EntityKind.Blocker or EntityKind.StairsUp) continue;
+            if (Approach(e, reach) is not { } way) continue;
+            var attr = h.Attr.ToArray();
+            var bag = new Dictionary<int, int>(h.Bag);
+            // A poisoned hero pays for every step of the way.
+            if (attr[9] != 0) attr[0] -= Player.PoisonDamage * (e.Kind == EntityKind.Item ? way.Steps : way.Steps - 1);
+            string? comment = e.Kind switch
+            {
+                EntityKind.Item => PickUp(e.Item!, attr, bag),
+                EntityKind.Door => Open(model, h, e.Door!, bag),
+                _ => Fight(e.Monster!, attr, bag),
+            };
+            if (comment is null || attr[0] <= 0) continue;
+            var cell = e.Kind == EntityKind.Item ? way.Cell : way.From;
+            yield return new Move(e, way.Cell, $"{e.Name} {e.Label}: {comment}", new Hero(h.Removed | (UInt128.One << e.Index), cell, attr, bag));
+        }
+    }
+
+    private static readonly (int Attr, Func<Item, int> Bonus, string Name)[] Bonuses =
+    {
+        (0, i => i.HP, "HP"), (1, i => i.ATK, "ATK"), (2, i => i.DEF, "DEF"), (3, i => i.SPEED, "SPEED"),
+        (5, i => i.LEVEL, "LEVEL"), (6, i => i.EXP, "EXP"), (7, i => i.GOLD, "GOLD"),
+    };
+
+    private static string PickUp(Item item, int[] attr, Dictionary<int, int> bag)
+    {
+        var gains = new List<string>();
+        foreach (var (a, bonus, name) in Bonuses)
+            if (bonus(item) > 0)
+            {
+                attr[a] += bonus(item) * item.NUM;
+                gains.Add($"{name} +{bonus(item) * item.NUM}");
+            }
+        if (item.ITEMID > 0)
+        {
+            bag[item.ITEMID] = bag.GetValueOrDefault(item.ITEMID) + item.NUM;
+            gains.Add($"item {item.ITEMID} +{item.NUM}");
+        }
+        return gains.Count == 0 ? "picked up" : string.Join(", ", gains);
+    }
+
+    private static string? Open(FloorModel model, Hero h, Door door, Dictionary<int, int> bag)
+    {
+        switch (door.eventName)
+        {
+            case DoorEvents.NONE:
+                return "opens";
+            case DoorEvents.NEED_ITEM:
+                if (door.eventParams.Count == 0 || !int.TryParse(door.eventParams[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var key)
+                    || bag.GetValueOrDefault(key) <= 0) return null;
+                bag[key]--;
+                return $"opens with item {key}";
+            case DoorEvents.DIE_MONSTERS:
+                var dead = SaveManager.Instance;
+                foreach (var name in door.eventParams)
+                {
+                    bool here = model.Entities.Any(e => e.Name == name && e.Kind == EntityKind.Monster && Gone(h, e.Index));
+                    if (!here && dead?.ContainsDieMonster(name) != true) return null;
+                }
+                return "opens: its guards are dead";
+            default:
+                return null;
+        }
+    }
+
+    private static string? Fight(Monster m, int[] attr, Dictionary<int, int> bag)
+    {
+        var r = FightOracle.Cost(m, attr, bag);
+        if (r.cost < 0 || r.cost - r.recover >= attr[0]) return null;
+        attr[0] += r.recover - r.cost;
+        if (m.DROP_EXP > 0) attr[6] += m.DROP_EXP;
+        if (m.DROP_GOLD > 0) attr[7] += m.DROP_GOLD;
+        if (r.cost > 0 && m.Poison && attr[8] == 0) attr[9] = 1;
+        else if (r.cost > 0 && m.Week && attr[9] == 0) attr[8] = 1;
+        return string.Create(CultureInfo.InvariantCulture, $"fight, cost {r.cost}");
+    }
+}
