@@ -13,12 +13,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private readonly Host host;
     private readonly LaunchOptions options;
+    private Task? preparing;
+    private readonly DecodedPictures? decoded;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputFeeder input;
     private DrawListRenderer? renderer;
     private SdlNative? sdl;
-    private SpriteBatch? presenter;
-    private RenderTarget2D? frame;
     private int framesDrawn;
     private int appliedFrameRate = int.MinValue;
     private bool resizing;
@@ -26,17 +26,34 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>0 when the window closed normally; 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
-    public DesktopGame(Host host, LaunchOptions options)
+    /// <summary>Set when the window opened nowhere a player can see: why, for the message on the way out.</summary>
+    public string? Unseen { get; private set; }
+
+    /// <summary>Frames drawn so far; none after a run means the window never opened.</summary>
+    public int FramesDrawn => framesDrawn;
+
+    /// <summary>The run's figures, kept when --stats asks for them.</summary>
+    public FrameStats? Stats { get; }
+
+    /// <param name="preparing">The scene being built on another thread; the window waits for it before it uses the host.</param>
+    /// <param name="decoded">Where that thread leaves the first frame's pictures decoded.</param>
+    public DesktopGame(Host host, LaunchOptions options, Task? preparing = null, DecodedPictures? decoded = null)
     {
         this.host = host;
         this.options = options;
+        this.preparing = preparing;
+        this.decoded = decoded;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
             PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
         };
+        if (options.StatsPath is not null) Stats = new FrameStats();
+        // Off-screen views may be drawn after the window's first commands; what was drawn before stays.
+        graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.Title = "Tower";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
@@ -52,10 +69,23 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // A display that cannot be reached makes SDL fall back to drawing nowhere; unless asked for, that is no window.
+        if (SdlNative.VideoDriver() is "offscreen" or "dummy" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+        {
+            Unseen = $"the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be reached (the window would open nowhere)";
+            Exit();
+        }
+        // The font and the window's helpers load while the scene's thread may still run; the host waits.
         var font = Path.Combine(host.Resources.ContentRoot, "fonts", "wqy-microhei.ttf");
-        renderer = new DrawListRenderer(GraphicsDevice, font);
-        presenter = new SpriteBatch(GraphicsDevice);
+        renderer = new DrawListRenderer(GraphicsDevice, font, host.Resources.ContentRoot, decoded);
         sdl = SdlNative.TryLoad();
+        if (preparing is { IsCompleted: false }) renderer.Warm();
+        if (preparing is not null)
+        {
+            preparing.GetAwaiter().GetResult();
+            preparing = null;
+            host.MakeCurrent();
+        }
         if (sdl is { HasClipboard: true }) host.Input.ClipboardReader = sdl.ReadClipboard;
         else host.Log.Warning("[Input] the clipboard cannot be read here; paste is off");
         input.ButtonEvents = sdl?.WatchLeftButton(input.OnPointerButton) ?? false;
@@ -75,50 +105,33 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (renderer is null || presenter is null) return;
-        var size = WindowSize();
-        if (frame is null || frame.Width != size.X || frame.Height != size.Y)
-        {
-            frame?.Dispose();
-            frame = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-
-        renderer.Render(host.Render.Build(), frame, host.Screen, host.Render.Letterbox);
-        Present(presenter, frame);
+        if (renderer is null) return;
+        long drawsBefore = GraphicsDevice.Metrics.DrawCount;
+        renderer.Render(host.Render.Build(), host.Screen, host.Render.Letterbox);
         framesDrawn++;
+        Stats?.FrameDrawn(GraphicsDevice.Metrics.DrawCount - drawsBefore);
+        bool last = options.Frames is { } n && framesDrawn >= n;
+        // Read before the frame is presented, while the back buffer still holds it.
+        if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path)) ExitCode = 1;
         base.Draw(gameTime);
-
-        if (options.Frames is { } n && framesDrawn >= n)
-        {
-            if (options.ScreenshotPath is { } path && !SaveScreenshot(frame, path)) ExitCode = 1;
-            Exit();
-        }
+        if (last) Exit();
     }
 
-    /// <summary>Copies the finished frame onto the window's back buffer.</summary>
-    private void Present(SpriteBatch batch, RenderTarget2D finished)
-    {
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        var pp = GraphicsDevice.PresentationParameters;
-        batch.Draw(finished, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), Microsoft.Xna.Framework.Color.White);
-        batch.End();
-    }
-
-    private bool SaveScreenshot(RenderTarget2D finished, string path)
+    private bool SaveScreenshot(string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
             // The picture is what the player sees: opaque, whatever a clear left in the alpha channel.
-            var pixels = new Microsoft.Xna.Framework.Color[finished.Width * finished.Height];
-            finished.GetData(pixels);
+            var pixels = new Microsoft.Xna.Framework.Color[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
             for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-            using var opaque = new Texture2D(GraphicsDevice, finished.Width, finished.Height);
+            using var opaque = new Texture2D(GraphicsDevice, w, h);
             opaque.SetData(pixels);
-            using (var s = File.Create(path)) opaque.SaveAsPng(s, finished.Width, finished.Height);
+            using (var s = File.Create(path)) opaque.SaveAsPng(s, w, h);
             host.Log.Info($"[Desktop] screenshot written to {path}");
             return true;
         }
@@ -161,6 +174,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The game's frame rate wish: a number caps the frame rate, -1 follows the display (at most 60).</summary>
     private void ApplyFrameRate()
     {
+        if (options.Uncapped)
+        {
+            // Measuring runs draw as fast as they can, whatever the game wishes.
+            IsFixedTimeStep = false;
+            return;
+        }
         var rate = host.Time.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
@@ -177,9 +196,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         sdl?.Dispose();
-        presenter?.Dispose();
         renderer?.Dispose();
-        frame?.Dispose();
         base.UnloadContent();
     }
 }

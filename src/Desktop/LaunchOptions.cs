@@ -15,7 +15,11 @@ public sealed class LaunchOptions
           --frames N          exit after N drawn frames
           --screenshot PATH   write the last frame as a PNG before exiting
           --size WxH          window size in pixels (default 540x960)
+          --uncapped          draw as fast as possible: no fixed step, no vsync
+          --stats FILE        on exit, write frame time, CPU, allocation and draw-call figures as JSON
           --help              show this text
+        exit codes: 0 closed normally, 1 no window could open (or the screenshot or figures could not be written),
+                    2 a bad option, 3 another copy of the game uses the data directory
         """;
 
     public string? DataDirectory { get; private set; }
@@ -26,6 +30,8 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Help { get; private set; }
+    public bool Uncapped { get; private set; }
+    public string? StatsPath { get; private set; }
 
     /// <summary>Reads the flags; null with the reason when one is unknown or malformed.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -42,14 +48,15 @@ public sealed class LaunchOptions
                 arg = arg[..eq];
             }
 
-            if (arg is "--help" or "-h")
+            if (arg is "--help" or "-h" or "--uncapped")
             {
                 if (inline is not null) { error = $"{arg} takes no value"; return null; }
-                o.Help = true;
+                if (arg == "--uncapped") o.Uncapped = true;
+                else o.Help = true;
                 continue;
             }
 
-            if (arg is not ("--data-dir" or "--server" or "--scene" or "--frames" or "--screenshot" or "--size"))
+            if (arg is not ("--data-dir" or "--server" or "--scene" or "--frames" or "--screenshot" or "--size" or "--stats"))
             {
                 error = $"unknown option: {args[i]}";
                 return null;
@@ -82,6 +89,9 @@ public sealed class LaunchOptions
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Path.GetFullPath(value);
+                    break;
+                case "--stats":
+                    o.StatsPath = Path.GetFullPath(value);
                     break;
                 case "--size":
                     if (!TryParseSize(value, out var w, out var h)) { error = $"--size needs WIDTHxHEIGHT, each 64 to 8192: {value}"; return null; }

@@ -33,7 +33,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         catch (NoAudioHardwareException e)
         {
-            problem = $"[Audio] no sound device, playing silently ({e.Message})";
+            // The library's message points at the console, where its own lines no longer go.
+            var why = e.Message.Replace(", see console output for details", "", StringComparison.Ordinal).TrimEnd('.', ' ');
+            problem = $"[Audio] no sound device, playing silently ({why}; the sound library's own lines are in the log file)";
         }
         catch (Exception e)
         {
@@ -53,7 +55,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             StopVoice(voiceId);
             var instance = effect.CreateInstance();
             instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.Volume = AudioSystem.Level(volume, 1f);
             instance.Play();
             voices[voiceId] = instance;
         });
@@ -70,7 +72,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         if (failed) return;
         Guard(() =>
         {
-            if (voices.TryGetValue(voiceId, out var i) && !i.IsDisposed) i.Volume = Math.Clamp(volume, 0f, 1f);
+            if (voices.TryGetValue(voiceId, out var i) && !i.IsDisposed) i.Volume = AudioSystem.Level(volume, i.Volume);
         });
     }
 

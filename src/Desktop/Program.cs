@@ -4,6 +4,11 @@ namespace Tower.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code when the window cannot open (no display, no usable graphics).</summary>
+    public const int NoWindow = 1;
+    /// <summary>Exit code when another copy of the game holds the data folder.</summary>
+    public const int FolderInUse = 3;
+
     public static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -19,8 +24,19 @@ public static class Program
             return 0;
         }
 
-        var audio = MonoGameAudioBackend.Create(out var audioProblem);
-        var host = new Host(new HostOptions { DataDirectory = options.DataDirectory, AudioBackend = audio });
+        var dataDirectory = options.DataDirectory ?? DeviceInfo.DefaultDataDirectory();
+        using var folder = DataFolderLock.TryTake(dataDirectory, out var busy);
+        if (folder is null)
+        {
+            Console.Error.WriteLine($"Tower.Desktop: {busy}");
+            return FolderInUse;
+        }
+
+        // A machine without a sound card makes the sound library print lines of its own; the console shows ours.
+        string? audioProblem = null;
+        var (audio, audioLines) = NativeOutput.Capture(() => MonoGameAudioBackend.Create(out audioProblem));
+        var host = new Host(new HostOptions { DataDirectory = dataDirectory, AudioBackend = audio });
+        foreach (var line in audioLines) host.Log.Detail("[Audio] sound library: " + line);
         if (audioProblem is not null) host.Log.Warning(audioProblem);
         host.Log.Info($"[Desktop] data directory: {host.Device.DataDirectory}");
         var settings = GameSettings.Load(host.Device.DataDirectory);
@@ -35,26 +51,61 @@ public static class Program
             host.Log.Flush();
             return 2;
         }
-        // The scene's objects are made before the window opens; they see the size it will have.
+        if (MissingDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {why}");
+            host.Log.Detail("[Desktop] cannot open the window: " + why);
+            host.Log.Flush();
+            return NoWindow;
+        }
+
+        // The scene is built, and its first frame run, while the window opens: neither waits for the other.
+        // The window takes the host back before it touches it. The scene sees the size the window will have.
         host.Screen.SetWindowSize(options.Width, options.Height);
-        host.LoadSceneNow(scene);
+        var decoded = new DecodedPictures();
+        var preparing = Task.Run(() =>
+        {
+            host.MakeCurrent();
+            host.LoadSceneNow(scene);
+            host.Step(1f / 60f);
+            // Lays the UI out and lists the first frame's pictures, so the first drawn frame finds that work done.
+            decoded.DecodeFilesOf(host.Render.Build());
+        });
 
         try
         {
-            using var game = new DesktopGame(host, options);
+            using var game = new DesktopGame(host, options, preparing, decoded);
             game.Run();
+            // A window the system refused ends the run before its first frame, with no word of its own.
+            if (game.Unseen is not null || (game.FramesDrawn == 0 && !host.QuitRequested))
+            {
+                Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {game.Unseen ?? SdlNative.LastError() ?? "no frame could be drawn"}");
+                return NoWindow;
+            }
+            if (options.StatsPath is { } stats && game.Stats is { } figures && !figures.Write(stats)) return 1;
             return game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or PlatformNotSupportedException)
         {
             Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {e.Message}");
-            return 1;
+            return NoWindow;
         }
         finally
         {
+            // A window that failed to open leaves the scene's thread running: it finishes before the host is touched.
+            try { preparing.Wait(); } catch (AggregateException) { /* reported where it was waited for */ }
+            host.MakeCurrent();
             host.RunQuitHooks();
             (audio as IDisposable)?.Dispose();
             host.Log.Flush();
         }
+    }
+
+    /// <summary>Why no window can open here, or null. Only a Linux desktop needs a display named in its environment.</summary>
+    private static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session, or under a virtual display such as xvfb-run";
     }
 }

@@ -50,13 +50,36 @@ public sealed class SdlNative : IDisposable
 
     public bool HasClipboard => getClipboard is not null;
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetErrorFn(); // also SDL_GetCurrentVideoDriver: no arguments, a text back
+
+    /// <summary>SDL's last error text (why a window did not open), or null when there is none or SDL is not found.</summary>
+    public static string? LastError() => CallText("SDL_GetError");
+
+    /// <summary>The video driver SDL opened the window with ("x11", "wayland", "offscreen"…), or null.</summary>
+    public static string? VideoDriver() => CallText("SDL_GetCurrentVideoDriver");
+
+    private static string? CallText(string export)
+    {
+        foreach (var name in LibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var lib) && !NativeLibrary.TryLoad(name, out lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, export, out var f)) return null;
+            var p = Marshal.GetDelegateForFunctionPointer<GetErrorFn>(f)();
+            var text = p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+            return string.IsNullOrWhiteSpace(text) ? null : text;
+        }
+        return null;
+    }
+
+    private static string[] LibraryNames() => OperatingSystem.IsWindows() ? ["SDL2.dll"]
+        : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+        : ["libSDL2-2.0.so.0", "libSDL2.so"];
+
     /// <summary>Null when the SDL library cannot be found.</summary>
     public static SdlNative? TryLoad()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
+        foreach (var name in LibraryNames())
         {
             if (NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out var lib)
                 || NativeLibrary.TryLoad(name, out lib))

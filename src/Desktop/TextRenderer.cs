@@ -2,27 +2,37 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tower.Platform;
+using Color = Microsoft.Xna.Framework.Color;
 
 namespace Tower.Desktop;
 
 /// <summary>
-/// Draws text lines from one TTF through a glyph atlas that grows on demand. Glyphs are rasterised
-/// at the size they appear in the window, so text stays sharp at any window size.
+/// Draws text lines from one TTF. Glyphs are rasterised at the size they appear in the window, so text stays
+/// sharp at any window size, and packed into the sprite atlas's pages, so text and sprites batch together.
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
+    private const int MaxSplitTexts = 512;
+
     private readonly FontSystem? fonts;
     private readonly Dictionary<int, DynamicSpriteFont> bySize = new();
+    // Texts of several lines, split once: splitting every frame would make garbage.
+    private readonly Dictionary<string, string[]> split = new();
 
-    public TextRenderer(string fontFile)
+    public TextRenderer(string fontFile, SpriteAtlas? atlas = null)
     {
         try
         {
             var bytes = File.ReadAllBytes(fontFile);
-            fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+            fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = SpriteAtlas.PageSize, TextureHeight = SpriteAtlas.PageSize });
             // The UI lays runs out without kerning; drawing them the same way keeps glyphs where layout put them.
             fonts.UseKernings = false;
             fonts.AddFont(bytes);
+            if (atlas is not null)
+            {
+                atlas.PageAdded += page => fonts.SetFontAtlas(page.Packer);
+                fonts.SetFontAtlas(atlas.Current.Packer);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
@@ -42,44 +52,60 @@ public sealed class TextRenderer : IDisposable
         return f;
     }
 
+    private string[]? Lines(string text)
+    {
+        if (text.IndexOf('\n') < 0 && text.IndexOf('\r') < 0) return null;
+        if (split.TryGetValue(text, out var lines)) return lines;
+        if (split.Count >= MaxSplitTexts) split.Clear();
+        lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
+        split[text] = lines;
+        return lines;
+    }
+
     /// <summary>
     /// Draws the text with <paramref name="top"/> at the top of its first line: the line's left edge,
     /// centre or right edge as aligned. Lines after a newline are aligned on their own.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Microsoft.Xna.Framework.Color premultiplied, bool outline, bool bold = false,
-        Microsoft.Xna.Framework.Color? outlineColour = null)
+    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Color premultiplied, bool outline, bool bold = false,
+        Color? outlineColour = null)
     {
         var font = FontFor(pixels);
         if (font is null || text.Length == 0) return;
-        var lines = text.Split('\n');
-        float y = top.Y;
         int thickness = Math.Max(1, (int)MathF.Round(font.FontSize / 18f));
-        var dark = outlineColour ?? new Microsoft.Xna.Framework.Color(0, 0, 0, (int)premultiplied.A) * 0.9f;
-        foreach (var raw in lines)
+        var dark = outlineColour ?? new Color(0, 0, 0, (int)premultiplied.A) * 0.9f;
+        if (Lines(text) is not { } lines)
         {
-            var line = raw.TrimEnd('\r');
-            if (line.Length > 0)
-            {
-                float width = font.MeasureString(line).X;
-                float x = align switch
-                {
-                    TextAlign.Center => top.X - width / 2f,
-                    TextAlign.Right => top.X - width,
-                    _ => top.X,
-                };
-                var p = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (outline)
-                {
-                    for (int dx = -1; dx <= 1; dx++)
-                        for (int dy = -1; dy <= 1; dy++)
-                            if (dx != 0 || dy != 0) font.DrawText(batch, line, p + new Vector2(dx * thickness, dy * thickness), dark);
-                }
-                font.DrawText(batch, line, p, premultiplied);
-                // Bold: the same glyphs once more, a hair to the right.
-                if (bold) font.DrawText(batch, line, p + new Vector2(Math.Max(1, thickness), 0), premultiplied);
-            }
+            DrawLine(batch, font, text, top.X, top.Y, align, premultiplied, outline ? dark : null, bold, thickness);
+            return;
+        }
+        float y = top.Y;
+        foreach (var line in lines)
+        {
+            if (line.Length > 0) DrawLine(batch, font, line, top.X, y, align, premultiplied, outline ? dark : null, bold, thickness);
             y += font.LineHeight;
         }
+    }
+
+    /// <param name="outline">The outline's colour, or null for none.</param>
+    private static void DrawLine(SpriteBatch batch, DynamicSpriteFont font, string line, float x, float y, TextAlign align, Color premultiplied,
+        Color? outline, bool bold, int thickness)
+    {
+        if (align != TextAlign.Left)
+        {
+            float width = font.MeasureString(line).X;
+            x -= align == TextAlign.Center ? width / 2f : width;
+        }
+        var p = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (outline is { } dark)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0) font.DrawText(batch, line, p + new Vector2(dx * thickness, dy * thickness), dark);
+        }
+        font.DrawText(batch, line, p, premultiplied);
+        // Bold: the same glyphs once more, a hair to the right.
+        if (bold) font.DrawText(batch, line, p + new Vector2(Math.Max(1, thickness), 0), premultiplied);
     }
 
     public void Dispose() => fonts?.Dispose();

@@ -5,55 +5,126 @@ using Texture = Tower.Platform.Texture;
 namespace Tower.Desktop;
 
 /// <summary>
-/// The GPU copies of the host's textures: PNG files read once, code-made pixels uploaded again when
-/// their version moves, and render targets for off-screen views. Everything is stored with
-/// premultiplied alpha, which is what the sprite batch blends.
+/// The GPU copies of the host's textures. The content's pictures (and the white texel of solid panels) are
+/// packed into the atlas the first time they are drawn; pixels made in code, pictures from elsewhere (the
+/// picture cache) and render targets get textures of their own. Everything is stored with premultiplied
+/// alpha, which is what the sprite batch blends.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
+    private readonly SpriteAtlas atlas;
+    private readonly string? packedFolder;
+    private readonly DecodedPictures? decoded;
     private readonly Dictionary<int, Entry> entries = new();
     private Texture2D? missing;
 
+    /// <summary>Where a host texture's texels are: a GPU texture, and the offset of its top-left texel in it.</summary>
+    public readonly record struct Placed(Texture2D Gpu, int X, int Y);
+
     private sealed class Entry
     {
-        public required Texture2D Gpu;
+        public required Placed Where;
         public required WeakReference<Texture> Owner;
         public int Version;
+        public bool Packed;
     }
 
-    public TextureCache(GraphicsDevice device) => this.device = device;
+    /// <param name="packedFolder">Pictures below this folder are packed; null packs none but the white texel.</param>
+    /// <param name="decoded">Pictures decoded ahead, taken instead of reading their files.</param>
+    public TextureCache(GraphicsDevice device, SpriteAtlas atlas, string? packedFolder, DecodedPictures? decoded = null)
+    {
+        this.device = device;
+        this.atlas = atlas;
+        this.decoded = decoded;
+        this.packedFolder = packedFolder is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(packedFolder)) + Path.DirectorySeparatorChar;
+    }
 
-    /// <summary>The texture to draw with; a transparent pixel (logged once) when it cannot be loaded.</summary>
-    public Texture2D Get(Texture t)
+    /// <summary>Where to draw a texture from; a transparent texel (logged once) when it cannot be loaded.</summary>
+    public Placed Get(Texture t)
     {
         if (entries.TryGetValue(t.Id, out var e))
         {
-            if (t.Pixels is not null && e.Version != t.Version) Upload(t, e);
-            return e.Gpu;
+            if (!e.Packed && t.Pixels is not null && e.Version != t.Version) Upload(t, e);
+            return e.Where;
         }
-
-        Texture2D? gpu = null;
-        if (t.IsRenderTarget) gpu = NewTarget(t);
-        else if (t.Pixels is not null) gpu = new Texture2D(device, t.Width, t.Height);
-        else if (t.FilePath is not null) gpu = LoadFile(t.FilePath);
-        else if (t.Png is not null) gpu = LoadPng(t);
-        else HostLog.Error($"[Render] texture {t.Id} has neither pixels nor a file");
-
-        if (gpu is null)
-        {
-            missing ??= Transparent();
-            entries[t.Id] = new Entry { Gpu = missing, Owner = new(t), Version = t.Version };
-            return missing;
-        }
-        e = new Entry { Gpu = gpu, Owner = new(t), Version = t.Version - 1 };
+        e = Load(t);
         entries[t.Id] = e;
-        if (t.Pixels is not null) Upload(t, e);
-        return gpu;
+        return e.Where;
     }
 
     /// <summary>The render target behind an off-screen view's texture.</summary>
-    public RenderTarget2D GetTarget(Texture t) => Get(t) as RenderTarget2D ?? throw new ArgumentException("not a render target", nameof(t));
+    public RenderTarget2D GetTarget(Texture t) => Get(t).Gpu as RenderTarget2D ?? throw new ArgumentException("not a render target", nameof(t));
+
+    private Entry Load(Texture t)
+    {
+        if (t.IsRenderTarget) return Own(t, NewTarget(t));
+        // Solid panels draw with the white texel: in the atlas it batches with everything else.
+        if (ReferenceEquals(t, Texture.White)) return Pack(t, t.Pixels!, t.Width, t.Height);
+        if (t.Pixels is not null)
+        {
+            var e = Own(t, new Texture2D(device, t.Width, t.Height));
+            e.Version = t.Version - 1;
+            Upload(t, e);
+            return e;
+        }
+        if (t.Png is not null)
+        {
+            // A picture handed over as PNG bytes (downloaded, say): decoded the same way, kept in a texture of its own.
+            var decodedPng = PngDecoder.Decode(t.Png, out int pw, out int ph, out var pngError);
+            if (decodedPng is null)
+            {
+                HostLog.Error($"[Render] cannot decode the picture of texture {t.Id}: {pngError}");
+                return Missing(t);
+            }
+            Premultiply(decodedPng);
+            var picture = new Texture2D(device, pw, ph);
+            picture.SetData(decodedPng);
+            return Own(t, picture);
+        }
+        if (t.FilePath is null)
+        {
+            HostLog.Error($"[Render] texture {t.Id} has neither pixels nor a file");
+            return Missing(t);
+        }
+        if (decoded is null || !decoded.TryTake(t.FilePath, out var rgba, out int w, out int h))
+        {
+            byte[] file;
+            try { file = File.ReadAllBytes(t.FilePath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                HostLog.Error($"[Render] cannot load {t.FilePath}: {ex.Message}");
+                return Missing(t);
+            }
+            var pixels = PngDecoder.Decode(file, out w, out h, out var error);
+            if (pixels is null)
+            {
+                HostLog.Error($"[Render] cannot load {t.FilePath}: {error}");
+                return Missing(t);
+            }
+            Premultiply(pixels);
+            rgba = pixels;
+        }
+        if (packedFolder is not null && Path.GetFullPath(t.FilePath).StartsWith(packedFolder, StringComparison.Ordinal) && SpriteAtlas.Fits(w, h))
+            return Pack(t, rgba, w, h);
+        var own = new Texture2D(device, w, h);
+        own.SetData(rgba);
+        return Own(t, own);
+    }
+
+    private Entry Pack(Texture t, byte[] premultiplied, int w, int h)
+    {
+        var (gpu, x, y) = atlas.Add(premultiplied, w, h);
+        return new Entry { Where = new Placed(gpu, x, y), Owner = new(t), Version = t.Version, Packed = true };
+    }
+
+    private static Entry Own(Texture t, Texture2D gpu) => new() { Where = new Placed(gpu, 0, 0), Owner = new(t), Version = t.Version };
+
+    private Entry Missing(Texture t)
+    {
+        missing ??= Transparent();
+        return new Entry { Where = new Placed(missing, 0, 0), Owner = new(t), Version = t.Version, Packed = true };
+    }
 
     private RenderTarget2D NewTarget(Texture t)
     {
@@ -68,57 +139,33 @@ public sealed class TextureCache : IDisposable
         return rt;
     }
 
-    private Texture2D? LoadPng(Texture t)
-    {
-        try
-        {
-            using var s = new MemoryStream(t.Png!, writable: false);
-            return Texture2D.FromStream(device, s, Premultiply);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            HostLog.Error($"[Render] cannot decode the picture of texture {t.Id}: {e.Message}");
-            return null;
-        }
-    }
-
-    private Texture2D? LoadFile(string path)
-    {
-        try
-        {
-            using var s = File.OpenRead(path);
-            var tex = Texture2D.FromStream(device, s, Premultiply);
-            return tex;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-        {
-            HostLog.Error($"[Render] cannot load {path}: {e.Message}");
-            return null;
-        }
-    }
-
-    private void Upload(Texture t, Entry e)
+    private static void Upload(Texture t, Entry e)
     {
         var px = (byte[])t.Pixels!.Clone();
         Premultiply(px);
-        e.Gpu.SetData(px);
+        ((Texture2D)e.Where.Gpu).SetData(px);
         e.Version = t.Version;
     }
 
     /// <summary>
     /// Frees the GPU copies of textures the game no longer holds (pictures made or downloaded at run
-    /// time, views of closed screens), which would otherwise pile up for as long as the game runs.
+    /// time, views of closed screens), which would otherwise pile up for as long as the game runs. Packed
+    /// pictures stay: they are the content's own, a bounded set.
     /// </summary>
     public void ReleaseUnused()
     {
         List<int>? dead = null;
         foreach (var (id, e) in entries)
-            if (!e.Owner.TryGetTarget(out _)) (dead ??= new()).Add(id);
+            if (!e.Packed && !e.Owner.TryGetTarget(out _)) (dead ??= new()).Add(id);
         if (dead is null) return;
         foreach (var id in dead)
-        {
-            if (entries.Remove(id, out var e) && e.Gpu != missing) e.Gpu.Dispose();
-        }
+            if (entries.Remove(id, out var e)) e.Where.Gpu.Dispose();
+    }
+
+    /// <summary>Frees a texture's own GPU copy now (a packed picture stays in its page).</summary>
+    public void Forget(Texture t)
+    {
+        if (entries.Remove(t.Id, out var e) && !e.Packed) e.Where.Gpu.Dispose();
     }
 
     /// <summary>RGBA bytes in place to premultiplied alpha.</summary>
@@ -143,7 +190,7 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) if (e.Gpu != missing) e.Gpu.Dispose();
+        foreach (var e in entries.Values) if (!e.Packed) e.Where.Gpu.Dispose();
         entries.Clear();
         missing?.Dispose();
     }

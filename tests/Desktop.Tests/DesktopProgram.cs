@@ -98,6 +98,17 @@ public sealed class RunningProgram
     }
     public bool HasExited => p.HasExited;
 
+    /// <summary>Ends the program at once, as a kill from outside would (no quit steps, no flush of its own).</summary>
+    public RunResult Kill()
+    {
+        using (p)
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return new RunResult(p.ExitCode, stdout.ToString(), stderr.ToString());
+        }
+    }
+
     /// <summary>What the program has written so far.</summary>
     public string OutputSoFar
     {

@@ -29,4 +29,18 @@ public sealed class LaunchFlagTests
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("unknown scene: NoSuchScene", run.Stderr);
     }
+
+    [Theory]
+    [InlineData(null, "cannot open the window: there is no display")]
+    // A display named but not there: the window would open nowhere, which is no window either.
+    [InlineData(":8097", "cannot open the window")]
+    public void Without_a_display_the_window_says_so_and_exits_1(string? display, string message)
+    {
+        using var tmp = new TempDir();
+        var run = DesktopProgram.Run(["--data-dir", tmp.File("data"), "--frames", "5"], display,
+            new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "", ["ALSOFT_DRIVERS"] = "none" });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(message, run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
 }

@@ -22,6 +22,8 @@ public class HostBenchmarks
     {
         runner = HeadlessRunner.Create();
         var host = runner.Host;
+        // A camera, so the draw list holds the 500 sprites.
+        host.CreateObject("Main Camera").AddComponent<Camera>();
         for (int i = 0; i < 500; i++)
         {
             var o = host.CreateObject("obj" + i);

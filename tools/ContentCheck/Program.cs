@@ -14,7 +14,14 @@ if (!Directory.Exists(root))
     return 2;
 }
 
-var result = new ContentChecker().Check(root);
+ContentChecker.Result result;
+try { result = new ContentChecker().Check(root); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    // A folder the checker cannot read is reported as such, not as a stack trace.
+    Console.Error.WriteLine($"content check failed: {e.Message}");
+    return 1;
+}
 foreach (var p in result.Problems)
     Console.WriteLine($"{Path.Combine(args[0], p.File).Replace('\\', '/')}:{p.Line}: {p.Message}");
 Console.WriteLine(result.Summary);

@@ -66,11 +66,9 @@ public static partial class Utils
 
     private static readonly JsonSerializerOptions json = new() { IncludeFields = true };
 
-    public static void Serialize(string filePath, object obj)
-    {
-        if (File.Exists(filePath)) File.Delete(filePath);
-        File.WriteAllBytes(filePath, JsonSerializer.SerializeToUtf8Bytes(obj, obj.GetType(), json));
-    }
+    /// <summary>Writes the object in one step: a crash leaves the old file or the new one, never half of one.</summary>
+    public static void Serialize(string filePath, object obj) =>
+        Tower.Platform.Storage.AtomicFile.Write(Path.GetFullPath(filePath), JsonSerializer.SerializeToUtf8Bytes(obj, obj.GetType(), json));
 
     public static T? Deserialize<T>(byte[]? data) where T : class
     {
@@ -81,6 +79,12 @@ public static partial class Utils
     public static T? Deserialize<T>(string filePath) where T : class
     {
         if (!File.Exists(filePath)) { HostLog.Error("File : " + filePath + " Missing."); return null; }
+        var length = new FileInfo(filePath).Length;
+        if (length > Tower.Platform.Storage.SaveStoreOptions.DefaultMaxFileBytes)
+        {
+            HostLog.Error($"File : {filePath} is {length} bytes, more than a stored file may have; it was not read.");
+            return null;
+        }
         return JsonSerializer.Deserialize<T>(File.ReadAllBytes(filePath), json);
     }
 }

@@ -20,6 +20,8 @@ public sealed class UIMonsterCost : Component
     /// <summary>The label's body, the part moved on the screen.</summary>
     public SceneObject? bg;
     public Text? numText;
+    // Found once and kept: looking the camera up for every label every frame walked the whole scene.
+    private Camera? view;
 
     public static void Register(Host host)
     {
@@ -79,8 +81,9 @@ public sealed class UIMonsterCost : Component
     {
         if (!bg.IsAlive()) return;
         Lift();
-        if (Canvas.WorldToDesign(pos) is not { } at) return;
-        bg.Transform.Position = new Vector3(at, 0f);
+        if (!view.IsAlive() || !view.IsActiveAndEnabled) view = Camera.Main;
+        if (view is null) return;
+        bg.Transform.Position = new Vector3(view.WorldToViewport(pos), 0f);
     }
 
     protected override void OnEnabled()

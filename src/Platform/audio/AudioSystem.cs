@@ -49,19 +49,24 @@ public sealed class AudioSystem
     public bool HasDevice => backend.Available;
     public IReadOnlyList<Voice> Voices => voices;
 
+    /// <summary>From 0 to 1; a value that is no number leaves it as it was.</summary>
     public float MusicVolume
     {
         get => musicVolume;
-        set { musicVolume = Math.Clamp(value, 0f, 1f); foreach (var v in voices) if (v.IsMusic) backend.SetVolume(v.Id, Effective(v)); }
+        set { musicVolume = Level(value, musicVolume); foreach (var v in voices) if (v.IsMusic) backend.SetVolume(v.Id, Effective(v)); }
     }
 
+    /// <summary>From 0 to 1; a value that is no number leaves it as it was.</summary>
     public float SoundVolume
     {
         get => soundVolume;
-        set { soundVolume = Math.Clamp(value, 0f, 1f); foreach (var v in voices) if (!v.IsMusic) backend.SetVolume(v.Id, Effective(v)); }
+        set { soundVolume = Level(value, soundVolume); foreach (var v in voices) if (!v.IsMusic) backend.SetVolume(v.Id, Effective(v)); }
     }
 
-    private float Effective(Voice v) => v.Volume * (v.IsMusic ? musicVolume : soundVolume);
+    /// <summary>A volume from 0 to 1: out-of-range values are clamped, and NaN, which a speaker refuses, becomes the fallback.</summary>
+    public static float Level(float volume, float fallback) => float.IsNaN(volume) ? fallback : Math.Clamp(volume, 0f, 1f);
+
+    private float Effective(Voice v) => Level(v.Volume, 1f) * (v.IsMusic ? musicVolume : soundVolume);
 
     /// <summary>The newest voice of that clip, playing or not.</summary>
     public Voice? Find(AudioClip clip) => voices.LastOrDefault(v => v.Clip == clip);
@@ -122,7 +127,12 @@ public sealed class AudioSystem
 
     internal void DropFor(Component c)
     {
-        foreach (var v in voices) if (v.Owner == c) StopVoice(v);
+        foreach (var v in voices)
+            if (v.Owner == c)
+            {
+                StopVoice(v);
+                v.Owner = null; // a finished voice must not hold a destroyed component
+            }
     }
 
     /// <summary>On a scene load: sounds and music that do not persist stop.</summary>

@@ -4,12 +4,26 @@ namespace Tower.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The host's log: to the console and to "tower.log" in the data directory.</summary>
+/// <summary>
+/// The host's log: to the console and to "tower.log" in the data directory. The file is flushed on every warning
+/// and error and at least once a second, so a killed game loses at most its last second of notes; past a few
+/// megabytes it moves to "tower.log.1" (the one old file kept) and starts afresh. Safe from any thread.
+/// </summary>
 public sealed class Log
 {
+    public const string FileName = "tower.log";
+    public const string OldFileName = "tower.log.1";
+    public const long DefaultRotateBytes = 4L * 1024 * 1024;
+
     private readonly bool console;
-    private readonly StreamWriter? file;
+    private readonly object gate = new();
+    private readonly string? path;
     private readonly List<(LogLevel Level, string Text)> recent = new();
+    private StreamWriter? file;
+    private long fileBytes;
+    private long lastFlush = long.MinValue / 2; // the first line goes at once
+    private bool pending;
+    private readonly Timer? flusher;
 
     /// <summary>Every line, for tests and for screens that show errors.</summary>
     public event Action<LogLevel, string>? Written;
@@ -17,19 +31,41 @@ public sealed class Log
     public IReadOnlyList<(LogLevel Level, string Text)> Recent => recent;
     public int MaxRecent { get; set; } = 2000;
 
+    /// <summary>The size past which the file moves to <see cref="OldFileName"/>.</summary>
+    public long RotateBytes { get; set; } = DefaultRotateBytes;
+
+    /// <summary>Milliseconds of a steady clock; tests step it to see the once-a-second flush.</summary>
+    internal Func<long> Milliseconds { get; set; } = () => Environment.TickCount64;
+
     public Log(bool toConsole, string? dataDirectory)
     {
         console = toConsole;
         if (dataDirectory is null) return;
+        path = Path.Combine(dataDirectory, FileName);
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            file = new StreamWriter(new FileStream(Path.Combine(dataDirectory, "tower.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = false };
+            Open();
+            if (fileBytes >= RotateBytes) Rotate();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            file = null;
             if (console) System.Console.Error.WriteLine($"[Log] cannot open the log file: {e.Message}");
         }
+        // Lines written just before the game is killed reach the disk within a second even if nothing follows them.
+        // The timer holds the log weakly, so a log nobody uses any more is collected with its timer.
+        if (file is not null) flusher = new Timer(static state =>
+        {
+            if (((WeakReference<Log>)state!).TryGetTarget(out var log)) log.FlushIfPending();
+        }, new WeakReference<Log>(this), 1000, 1000);
+    }
+
+    private void Open()
+    {
+        var fs = new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = fs.Length;
+        file = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = false };
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -38,27 +74,82 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        recent.Add((level, text));
-        if (recent.Count > MaxRecent) recent.RemoveRange(0, recent.Count - MaxRecent);
         var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {tag} {text}";
-        if (console)
+        lock (gate)
         {
-            if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
-            else System.Console.WriteLine(line);
-        }
-        if (file is not null)
-        {
-            file.WriteLine(line);
-            if (level == LogLevel.Error) file.Flush();
+            recent.Add((level, text));
+            if (recent.Count > MaxRecent) recent.RemoveRange(0, recent.Count - MaxRecent);
+            if (console)
+            {
+                if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
+                else System.Console.WriteLine(line);
+            }
+            if (file is not null) ToFile(level, line);
         }
         Written?.Invoke(level, text);
     }
 
-    public bool Contains(string fragment, LogLevel? level = null) =>
-        recent.Any(r => r.Text.Contains(fragment, StringComparison.Ordinal) && (level is null || r.Level == level));
+    private void ToFile(LogLevel level, string line)
+    {
+        try
+        {
+            file!.WriteLine(line);
+            fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+            pending = true;
+            if (level != LogLevel.Info || Milliseconds() - lastFlush >= 1000) FlushLocked();
+            if (fileBytes >= RotateBytes) Rotate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full disk or a vanished folder ends the file, not the game.
+            file = null;
+            if (console) System.Console.Error.WriteLine($"[Log] the log file cannot be written any more: {e.Message}");
+        }
+    }
 
-    public void Flush() => file?.Flush();
+    private void FlushLocked()
+    {
+        file?.Flush();
+        pending = false;
+        lastFlush = Milliseconds();
+    }
+
+    /// <summary>The file moves to the old name, replacing the old file, and a new one starts.</summary>
+    private void Rotate()
+    {
+        file?.Flush();
+        file?.Dispose();
+        File.Move(path!, Path.Combine(Path.GetDirectoryName(path!)!, OldFileName), overwrite: true);
+        Open();
+    }
+
+    private void FlushIfPending()
+    {
+        lock (gate)
+        {
+            if (!pending || file is null) return;
+            try { FlushLocked(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { file = null; }
+        }
+    }
+
+    public bool Contains(string fragment, LogLevel? level = null)
+    {
+        lock (gate) return recent.Any(r => r.Text.Contains(fragment, StringComparison.Ordinal) && (level is null || r.Level == level));
+    }
+
+    public void Flush() => FlushIfPending();
+
+    /// <summary>Lines to the file only, not the console: what a native library printed, kept for whoever reads the log.</summary>
+    public void Detail(string text)
+    {
+        lock (gate)
+        {
+            if (file is null) return;
+            ToFile(LogLevel.Info, $"{DateTime.UtcNow:HH:mm:ss.fff} INFO {text}");
+        }
+    }
 }
 
 /// <summary>Static front for code that has no component at hand.</summary>

@@ -12,6 +12,8 @@ public sealed class NetClientOptions
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Sent with every request when set.</summary>
     public string? UserAgent { get; init; }
+    /// <summary>The largest reply body read (16 MB): a larger one ends as TooLarge instead of filling memory.</summary>
+    public long MaxReplyBytes { get; init; } = 16L * 1024 * 1024;
 }
 
 /// <summary>
@@ -28,6 +30,7 @@ public sealed class NetClient : IDisposable
 
     public TimeSpan ConnectTimeout { get; }
     public TimeSpan Timeout { get; }
+    public long MaxReplyBytes { get; }
 
     /// <summary>Sent with every later request; null sends none.</summary>
     public string? UserAgent
@@ -49,6 +52,8 @@ public sealed class NetClient : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), "time-outs must be positive");
         ConnectTimeout = options.ConnectTimeout;
         Timeout = options.Timeout;
+        if (options.MaxReplyBytes <= 0) throw new ArgumentOutOfRangeException(nameof(options), "the reply limit must be positive");
+        MaxReplyBytes = options.MaxReplyBytes;
         UserAgent = options.UserAgent;
         var handler = new SocketsHttpHandler
         {
@@ -91,7 +96,7 @@ public sealed class NetClient : IDisposable
     }
 
     public HttpRequestHandle Get(string url, Action<HttpResult>? onDone) =>
-        Send(url, onDone, null, u => new HttpRequestMessage(HttpMethod.Get, u));
+        Send(url, onDone, Limit(null), u => new HttpRequestMessage(HttpMethod.Get, u));
 
     /// <summary>
     /// A GET for a picture whose body may not exceed <paramref name="maxBytes"/>: a larger declared length is refused
@@ -100,13 +105,14 @@ public sealed class NetClient : IDisposable
     public HttpRequestHandle GetPicture(string url, long maxBytes, Action<HttpResult>? onDone)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        return Send(url, onDone, maxBytes, u => new HttpRequestMessage(HttpMethod.Get, u));
+        return Send(url, onDone, Limit(maxBytes), u => new HttpRequestMessage(HttpMethod.Get, u));
     }
 
-    private static long? Limit(long? maxBytes)
+    /// <summary>The caller's limit, never above the client's own for every reply.</summary>
+    private long Limit(long? maxBytes)
     {
         if (maxBytes is { } m) ArgumentOutOfRangeException.ThrowIfNegative(m);
-        return maxBytes;
+        return Math.Min(maxBytes ?? MaxReplyBytes, MaxReplyBytes);
     }
 
     private HttpRequestHandle Send(string url, Action<HttpResult>? onDone, long? limit, Func<Uri, HttpRequestMessage> make)

@@ -16,10 +16,29 @@ public sealed class Camera : Component
     public int Depth { get; set; }
     public Texture? Target { get; set; }
 
-    public static Camera? Main => Host.CurrentOrNull?.FindComponent<Camera>() is { } c ? FirstScreenCamera(c.Host) : null;
+    /// <summary>
+    /// The screen camera of lowest depth (the first made among equals), from the host's own list of cameras:
+    /// finding it does not walk the scene.
+    /// </summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var h = Host.CurrentOrNull;
+            if (h is null) return null;
+            Camera? best = null;
+            foreach (var c in h.cameras)
+                if (c.Target is null && c.Shows && (best is null || c.Depth < best.Depth)) best = c;
+            return best;
+        }
+    }
 
-    private static Camera? FirstScreenCamera(Host h) =>
-        h.FindComponents<Camera>().Where(c => c.Target is null && c.Enabled).OrderBy(c => c.Depth).FirstOrDefault();
+    /// <summary>Switched on, on an object that is switched on, and not destroyed.</summary>
+    internal bool Shows => Enabled && !IsDestroyed && Owner.ActiveInHierarchy;
+
+    protected internal override void OnCreate() => Host.cameras.Add(this);
+
+    protected internal override void OnDestroyed() => Host.cameras.Remove(this);
 
     /// <summary>Pixel size of what the camera draws into.</summary>
     public (int W, int H) ViewportSize => Target is null ? (Screen.DesignWidth, Screen.DesignHeight) : (Target.Width, Target.Height);

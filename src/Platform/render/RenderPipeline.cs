@@ -23,7 +23,11 @@ public sealed class RenderPipeline
         passes.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
-    public T? GetPass<T>() where T : class, IRenderPass => passes.OfType<T>().FirstOrDefault();
+    public T? GetPass<T>() where T : class, IRenderPass
+    {
+        foreach (var p in passes) if (p is T t) return t;
+        return null;
+    }
 
     /// <summary>Builds this frame's draw list.</summary>
     public DrawList Build()
@@ -33,36 +37,49 @@ public sealed class RenderPipeline
         return Frame;
     }
 
+    // Reused between frames: drawing a camera makes no garbage.
+    [ThreadStatic] private static List<(int Order, int Seq, Component C)>? items;
+    [ThreadStatic] private static Stack<SceneObject>? stack;
+
+    private static readonly Comparison<(int Order, int Seq, Component C)> BySortingOrder =
+        (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
+
     /// <summary>Emits what one camera sees: its sprites and world texts in sorting order.</summary>
     public static void EmitCamera(Host host, Camera cam, DrawList list)
     {
         var (vw, vh) = cam.ViewportSize;
         if (cam.ClearBackground) list.AddClear(cam.Background, 0, 0, vw, vh);
-        var items = new List<(int order, int seq, Component c)>();
+        var found = items ??= new();
+        var todo = stack ??= new();
+        found.Clear();
+        todo.Clear();
         int seq = 0;
         // Canvases draw their own subtrees (effects placed in a canvas's world layer included).
-        var stack = new Stack<SceneObject>();
-        for (int i = host.Roots.Count - 1; i >= 0; i--) stack.Push(host.Roots[i]);
-        while (stack.Count > 0)
+        var roots = host.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) todo.Push(roots[i]);
+        while (todo.Count > 0)
         {
-            var o = stack.Pop();
+            var o = todo.Pop();
             if (!o.ActiveSelf || (o.Parent is null && o.GetComponent<Ui.Canvas>() is not null)) continue;
-            foreach (var c in o.AllComponents)
+            var comps = o.AllComponents;
+            for (int k = 0; k < comps.Count; k++)
             {
+                var c = comps[k];
                 if (c.destroyed || !c.Enabled) continue;
-                if (c is SpriteRenderer sr && sr.Sprite is not null) items.Add((sr.SortingOrder, seq++, sr));
-                else if (c is WorldText wt && wt.Text.Length > 0) items.Add((wt.SortingOrder, seq++, wt));
-                else if (c is Tilemap tm && tm.Count > 0) items.Add((tm.SortingOrder, seq++, tm));
+                if (c is SpriteRenderer sr && sr.Sprite is not null) found.Add((sr.SortingOrder, seq++, sr));
+                else if (c is WorldText wt && wt.Text.Length > 0) found.Add((wt.SortingOrder, seq++, wt));
+                else if (c is Tilemap tm && tm.Count > 0) found.Add((tm.SortingOrder, seq++, tm));
             }
             var ch = o.Transform.children;
-            for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].Owner);
+            for (int i = ch.Count - 1; i >= 0; i--) todo.Push(ch[i].Owner);
         }
-        items.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
+        found.Sort(BySortingOrder);
         var ppu = cam.PixelsPerUnit;
-        foreach (var (_, _, c) in items)
+        foreach (var (_, _, c) in found)
         {
             var t = c.Transform;
-            var p = cam.WorldToViewport(new Vector2(t.Position.X, t.Position.Y));
+            var pos = t.Position;
+            var p = cam.WorldToViewport(new Vector2(pos.X, pos.Y));
             var s = t.LossyScale;
             if (c is SpriteRenderer sr)
             {
@@ -81,7 +98,7 @@ public sealed class RenderPipeline
             {
                 var rot = t.RotationZ * MathF.PI / 180f;
                 // Rows from the top down, so a tall tile overlaps the row behind it, the same way every frame.
-                foreach (var (cell, sp) in tm.Tiles.OrderByDescending(x => x.Cell.y).ThenBy(x => x.Cell.x))
+                foreach (var (cell, sp) in tm.DrawOrder)
                 {
                     var centre = tm.GetCellCenterWorld(cell);
                     var k = ppu / sp.PixelsPerUnit;
@@ -89,22 +106,37 @@ public sealed class RenderPipeline
                 }
             }
         }
+        found.Clear();
     }
 
     private sealed class WorldPass : IRenderPass
     {
+        private readonly List<Camera> cams = new();
+
         public int Order => 0;
 
         public void Emit(Host host, DrawList list)
         {
-            var cams = host.FindComponents<Camera>().Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
-            foreach (var cam in cams.Where(c => c.Target is not null))
+            // Rising depth, the first made first among equals.
+            cams.Clear();
+            foreach (var c in host.cameras)
             {
-                list.BeginTarget(cam.Target!);
+                if (!c.Shows) continue;
+                int i = cams.Count;
+                while (i > 0 && cams[i - 1].Depth > c.Depth) i--;
+                cams.Insert(i, c);
+            }
+            // Off-screen views first, so the screen's cameras can show what they drew.
+            foreach (var cam in cams)
+            {
+                if (cam.Target is null) continue;
+                list.BeginTarget(cam.Target);
                 EmitCamera(host, cam, list);
                 list.EndTarget();
             }
-            foreach (var cam in cams.Where(c => c.Target is null)) EmitCamera(host, cam, list);
+            foreach (var cam in cams)
+                if (cam.Target is null) EmitCamera(host, cam, list);
+            cams.Clear();
         }
     }
 }

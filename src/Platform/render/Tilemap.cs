@@ -10,6 +10,7 @@ namespace Tower.Platform;
 public sealed class Tilemap : Component
 {
     private readonly Dictionary<(int X, int Y), Sprite> tiles = new();
+    private (Vector3Int Cell, Sprite Sprite)[]? drawOrder;
 
     /// <summary>Edge length of a cell in local units.</summary>
     public float CellSize { get; set; } = 1f;
@@ -26,14 +27,23 @@ public sealed class Tilemap : Component
 
     public Sprite? GetTile(Vector3Int cell) => tiles.TryGetValue((cell.x, cell.y), out var s) ? s : null;
 
+    /// <summary>Rows from the top down, each from the left: the order the tiles are drawn in, kept until a tile changes.</summary>
+    internal (Vector3Int Cell, Sprite Sprite)[] DrawOrder =>
+        drawOrder ??= Tiles.OrderByDescending(x => x.Cell.y).ThenBy(x => x.Cell.x).ToArray();
+
     /// <summary>Null clears the cell.</summary>
     public void SetTile(Vector3Int cell, Sprite? sprite)
     {
         if (sprite is null) tiles.Remove((cell.x, cell.y));
         else tiles[(cell.x, cell.y)] = sprite;
+        drawOrder = null;
     }
 
-    public void ClearAllTiles() => tiles.Clear();
+    public void ClearAllTiles()
+    {
+        tiles.Clear();
+        drawOrder = null;
+    }
 
     /// <summary>The cell holding a world point (z is ignored and comes back 0).</summary>
     public Vector3Int WorldToCell(Vector3 world)

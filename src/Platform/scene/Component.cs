@@ -15,6 +15,8 @@ public abstract class Component : HostObject
     internal bool started;
     internal bool enabledCalled;
     internal bool startQueued;
+    /// <summary>Destroyed, with its disable or destroy step still to run.</summary>
+    internal bool pendingSteps;
     internal long sequence;
     internal HookInfo hooks = null!;
 

@@ -16,10 +16,22 @@ public sealed class Host
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> live = new();   // created components, in call order
+    // What the frame's loops walk: a copy of live, so a loop is not upset by what its calls create or destroy.
     private Component[] liveSnapshot = Array.Empty<Component>();
+    private int liveCount;
+    private int walking;
     private bool liveDirty = true;
+    private int liveDead;                               // destroyed components still in live
     private readonly List<Component> pendingStart = new();
-    private readonly List<HostObject> destroyQueue = new();
+    private int pendingDead;                            // destroyed components still in pendingStart
+    private Component[] startBatch = Array.Empty<Component>();
+    // Components whose disable or destroy step waits for the end of the frame; nothing else of a
+    // destroyed object is held, so memory stays flat however long no frame runs.
+    private readonly List<Component> destroyQueue = new();
+    private readonly List<Component> markScratch = new();
+    internal readonly List<Camera> cameras = new();
+    /// <summary>Layout's clock: a rectangle that changes is stamped with it, and a layout run moves it on.</summary>
+    internal int layoutClock = 1;
     private readonly Dictionary<string, Action<Host>> scenes = new();
     private string? pendingScene;
     private int batchDepth;
@@ -78,6 +90,7 @@ public sealed class Host
             if (parent.IsDestroyed) throw new InvalidOperationException("parent is destroyed");
             t.parent = parent;
             parent.children.Add(t);
+            parent.MarkLayout();
         }
         else roots.Add(o);
         OnComponentAdded(t);
@@ -204,10 +217,10 @@ public sealed class Host
     internal void EndBatch()
     {
         if (--batchDepth > 0) return;
-        var list = batchCreated.ToArray();
+        var ordered = batchCreated.ToArray();
         batchCreated.Clear();
         // Execution order applies to creation too; ties keep the order the tree was built in.
-        var ordered = list.OrderBy(c => c.hooks.Order).ThenBy(c => c.sequence).ToArray();
+        Array.Sort(ordered, ByOrder);
         foreach (var c in ordered) TryCreate(c);
         foreach (var c in ordered) TryEnable(c);
     }
@@ -217,6 +230,7 @@ public sealed class Host
     internal void OnComponentAdded(Component c)
     {
         c.sequence = nextSequence++;
+        c.OwnerOrNull?.Transform.MarkLayout();
         if (batchDepth > 0) { batchCreated.Add(c); return; }
         TryCreate(c);
         TryEnable(c);
@@ -258,6 +272,7 @@ public sealed class Host
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        c.Owner.Transform.MarkLayout();
         if (c.Enabled) { TryCreate(c); TryEnable(c); }
         else TryDisable(c);
     }
@@ -270,7 +285,8 @@ public sealed class Host
         Collect(o, comps);
         if (now)
         {
-            var ordered = comps.OrderBy(c => c.hooks.Order).ThenBy(c => c.sequence).ToArray();
+            var ordered = comps.ToArray();
+            Array.Sort(ordered, ByOrder);
             foreach (var c in ordered) TryCreate(c);
             foreach (var c in ordered) TryEnable(c);
         }
@@ -303,15 +319,68 @@ public sealed class Host
     private void Failed(Component c, string step, Exception e) =>
         Log.Error($"{c.GetType().Name}.{step} on {c.OwnerOrNull?.Name} failed: {e}");
 
-    private Component[] Snapshot()
+    /// <summary>Execution order, then the order components were added.</summary>
+    private static readonly Comparison<Component> ByOrder = (a, b) =>
+        a.hooks.Order != b.hooks.Order ? a.hooks.Order.CompareTo(b.hooks.Order) : a.sequence.CompareTo(b.sequence);
+
+    private static readonly IComparer<Component> ByOrderComparer = Comparer<Component>.Create(ByOrder);
+
+    private static readonly Predicate<Component> IsGone = c => c.destroyed;
+
+    /// <summary>The live components for one loop of the frame; pair with <see cref="EndWalk"/>.</summary>
+    private (Component[] Items, int Count) BeginWalk()
     {
         if (liveDirty)
         {
-            live.RemoveAll(c => c.destroyed);
-            liveSnapshot = live.ToArray();
+            CompactLive();
+            // The array is refilled in place unless an outer loop is still walking it.
+            if (walking == 0 && liveSnapshot.Length >= live.Count)
+            {
+                live.CopyTo(liveSnapshot);
+                if (liveCount > live.Count) Array.Clear(liveSnapshot, live.Count, liveCount - live.Count);
+            }
+            else
+            {
+                // Room to grow, so objects that come and go do not cost an array each frame.
+                liveSnapshot = new Component[Math.Max(live.Count, liveSnapshot.Length * 2)];
+                live.CopyTo(liveSnapshot);
+            }
+            liveCount = live.Count;
             liveDirty = false;
         }
-        return liveSnapshot;
+        walking++;
+        return (liveSnapshot, liveCount);
+    }
+
+    private void EndWalk() => walking--;
+
+    private void CompactLive()
+    {
+        if (liveDead == 0) return;
+        live.RemoveAll(IsGone);
+        liveDead = 0;
+    }
+
+    private void Forget(Component c)
+    {
+        if (c.created) { liveDead++; liveDirty = true; }
+        if (c.startQueued) pendingDead++;
+    }
+
+    /// <summary>Lets go of destroyed components at once: out of the live and start lists, and out of the walk copy when no loop walks it.</summary>
+    private void Release()
+    {
+        CompactLive();
+        if (pendingDead > 0)
+        {
+            pendingStart.RemoveAll(IsGone);
+            pendingDead = 0;
+        }
+        if (liveDirty && walking == 0 && liveCount > 0)
+        {
+            Array.Clear(liveSnapshot, 0, liveCount);
+            liveCount = 0;
+        }
     }
 
     private void RunStarts()
@@ -319,10 +388,16 @@ public sealed class Host
         // Starts queued by starts run in the same pass.
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.OrderBy(c => c.hooks.Order).ThenBy(c => c.sequence).ToArray();
+            int n = pendingStart.Count;
+            if (startBatch.Length < n) startBatch = new Component[Math.Max(n, startBatch.Length * 2)];
+            pendingStart.CopyTo(startBatch);
             pendingStart.Clear();
-            foreach (var c in batch)
+            pendingDead = 0;
+            Array.Sort(startBatch, 0, n, ByOrderComparer);
+            for (int i = 0; i < n; i++)
             {
+                var c = startBatch[i];
+                startBatch[i] = null!;
                 c.startQueued = false;
                 if (c.started || c.destroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // started when it is next enabled
@@ -360,24 +435,39 @@ public sealed class Host
             Time.fixedAccumulator -= fixedDt;
             ticks++;
             Time.InFixedTick = true;
+            var (fixedItems, fixedCount) = BeginWalk();
             try
             {
-                foreach (var c in Snapshot())
+                foreach (var c in fixedItems.AsSpan(0, fixedCount))
                     if (c.hooks.Fixed && c.started && c.IsActiveAndEnabled)
                         try { c.OnFixedTick(); } catch (Exception e) { Failed(c, "OnFixedTick", e); }
             }
-            finally { Time.InFixedTick = false; }
+            finally
+            {
+                EndWalk();
+                Time.InFixedTick = false;
+            }
             RunStarts();
         }
         if (Time.fixedAccumulator < 0) Time.fixedAccumulator = 0;
         Time.FixedTicksThisFrame = ticks;
 
-        foreach (var c in Snapshot())
-            if (c.hooks.Frame && c.started && c.IsActiveAndEnabled)
-                try { c.OnFrame(); } catch (Exception e) { Failed(c, "OnFrame", e); }
-        foreach (var c in Snapshot())
-            if (c.hooks.Late && c.started && c.IsActiveAndEnabled)
-                try { c.OnLateFrame(); } catch (Exception e) { Failed(c, "OnLateFrame", e); }
+        var (items, count) = BeginWalk();
+        try
+        {
+            foreach (var c in items.AsSpan(0, count))
+                if (c.hooks.Frame && c.started && c.IsActiveAndEnabled)
+                    try { c.OnFrame(); } catch (Exception e) { Failed(c, "OnFrame", e); }
+        }
+        finally { EndWalk(); }
+        (items, count) = BeginWalk();
+        try
+        {
+            foreach (var c in items.AsSpan(0, count))
+                if (c.hooks.Late && c.started && c.IsActiveAndEnabled)
+                    try { c.OnLateFrame(); } catch (Exception e) { Failed(c, "OnLateFrame", e); }
+        }
+        finally { EndWalk(); }
 
         Timers.Run();
         Routines.Run();
@@ -397,13 +487,16 @@ public sealed class Host
 
     // ---------------------------------------------------------------- destruction
 
-    /// <summary>Destroys at the end of the frame; the object reads as gone at once.</summary>
+    /// <summary>
+    /// Destroys at the end of the frame; the object reads as gone at once. Its delayed calls, routines,
+    /// tweens and sounds go at once too; only the disable and destroy steps wait for the frame's end.
+    /// </summary>
     public void Destroy(HostObject? target)
     {
         if (target is null || target.destroyed) return;
         if (target is Transform) throw new InvalidOperationException("destroy the scene object, not its transform");
-        MarkGone(target);
-        destroyQueue.Add(target);
+        MarkGone(target, destroyQueue);
+        Release();
     }
 
     /// <summary>Destroys now, running the destroy steps before returning.</summary>
@@ -413,42 +506,78 @@ public sealed class Host
         if (target is Transform) throw new InvalidOperationException("destroy the scene object, not its transform");
         // One already waiting for the end of the frame (itself or a parent) is finished now; the destroy
         // step still runs once, since finishing skips components whose step already ran.
-        if (!target.destroyed) MarkGone(target);
-        Finish(target);
+        if (!target.destroyed)
+        {
+            var steps = markScratch.Count == 0 ? markScratch : new List<Component>();
+            MarkGone(target, steps);
+            Release();
+            RunSteps(steps);
+        }
+        else if (target is SceneObject o) FinishTree(o);
+        else if (target is Component c) { FinishComponent(c); Detach(c); }
     }
 
-    private void MarkGone(HostObject target)
+    /// <summary>
+    /// Marks the target gone for every lookup, releases what needs no step, and adds the components whose
+    /// disable or destroy step must still run to <paramref name="steps"/>, in the order they run.
+    /// </summary>
+    private void MarkGone(HostObject target, List<Component> steps)
     {
         if (target is SceneObject o)
         {
             // Gone for lookups at once: out of its parent's children and of the roots.
             o.Transform.Detach();
-            MarkTree(o);
+            MarkTree(o, steps);
         }
-        else if (target is Component c)
-        {
-            c.destroyed = true;
-            liveDirty = true;
-        }
+        else if (target is Component c) MarkComponent(c, steps, detach: true);
     }
 
-    private void MarkTree(SceneObject o)
+    private void MarkTree(SceneObject o, List<Component> steps)
     {
         o.destroyed = true;
-        foreach (var c in o.components) c.destroyed = true;
-        foreach (var ch in o.Transform.children) MarkTree(ch.Owner);
-        liveDirty = true;
+        foreach (var c in o.components) MarkComponent(c, steps, detach: false);
+        foreach (var ch in o.Transform.children) MarkTree(ch.Owner, steps);
     }
 
-    private void Finish(HostObject target)
+    private void MarkComponent(Component c, List<Component> steps, bool detach)
     {
-        if (target is SceneObject o) FinishTree(o);
-        else if (target is Component c)
+        if (c.destroyed) return;
+        c.destroyed = true;
+        if (detach && c.OwnerOrNull is { } owner) owner.Transform.MarkLayout();
+        Forget(c);
+        ReleaseServices(c);
+        if (c.created && ((c.enabledCalled && c.hooks.Disable) || c.hooks.Destroy)) { c.pendingSteps = true; steps.Add(c); }
+        else
         {
-            FinishComponent(c);
-            c.OwnerOrNull?.components.Remove(c);
+            c.created = false;
+            c.enabledCalled = false;
+            if (detach) Detach(c);
         }
     }
+
+    private void ReleaseServices(Component c)
+    {
+        Timers.DropFor(c);
+        Routines.StopAll(c);
+        Tweens.DropFor(c);
+        Audio.DropFor(c);
+    }
+
+    private void RunSteps(List<Component> steps)
+    {
+        try
+        {
+            for (int i = 0; i < steps.Count; i++)
+            {
+                var c = steps[i];
+                FinishComponent(c);
+                if (c.OwnerOrNull is { } owner && owner.destroyed is false) Detach(c);
+            }
+        }
+        finally { steps.Clear(); }
+    }
+
+    private static void Detach(Component c) => c.OwnerOrNull?.components.Remove(c);
 
     private void FinishTree(SceneObject o)
     {
@@ -458,10 +587,8 @@ public sealed class Host
 
     private void FinishComponent(Component c)
     {
-        Timers.DropFor(c);
-        Routines.StopAll(c);
-        Tweens.DropFor(c);
-        Audio.DropFor(c);
+        if (!c.pendingSteps) return;
+        c.pendingSteps = false;
         if (!c.created) return;
         // Cleared first: a step that destroys its object again finds nothing left to run.
         c.created = false;
@@ -475,11 +602,16 @@ public sealed class Host
 
     private void FlushDestroyed()
     {
+        // Steps that destroy more objects add to the queue; those run in this flush too.
         while (destroyQueue.Count > 0)
         {
             var list = destroyQueue.ToArray();
             destroyQueue.Clear();
-            foreach (var t in list) Finish(t);
+            foreach (var c in list)
+            {
+                FinishComponent(c);
+                if (c.OwnerOrNull is { destroyed: false }) Detach(c);
+            }
         }
     }
 
@@ -487,6 +619,9 @@ public sealed class Host
 
     public void RegisterScene(string name, Action<Host> build) => scenes[name] = build;
     public bool HasScene(string name) => scenes.ContainsKey(name);
+
+    /// <summary>Every scene registered, in no particular order.</summary>
+    public IReadOnlyCollection<string> SceneNames => scenes.Keys;
 
     /// <summary>Loads the scene at the end of this frame.</summary>
     public void LoadScene(string name)
@@ -503,7 +638,8 @@ public sealed class Host
     {
         if (!scenes.TryGetValue(name, out var build)) { Log.Error($"Scene not found: {name}"); return false; }
         foreach (var r in roots.ToArray())
-            if (!r.keepAcrossLoads) { MarkGone(r); destroyQueue.Add(r); }
+            if (!r.keepAcrossLoads) MarkGone(r, destroyQueue);
+        Release();
         FlushDestroyed();
         Audio.StopNonPersistent();
         ActiveScene = name;
@@ -527,8 +663,13 @@ public sealed class Host
     {
         if (quitting) return;
         quitting = true;
-        foreach (var c in Snapshot())
-            if (c.hooks.Quit && !c.destroyed) Guard(c, "OnQuit", c.OnQuit);
+        var (items, count) = BeginWalk();
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (items[i] is { hooks.Quit: true, destroyed: false } c) Guard(c, "OnQuit", c.OnQuit);
+        }
+        finally { EndWalk(); }
         Log.Flush();
     }
 }

@@ -60,11 +60,18 @@ public sealed class Routine
 public sealed class Routines
 {
     private readonly Host host;
-    private readonly List<Routine> running = new();
+    private readonly FrameList<Routine> routines = new(static r => !r.IsRunning);
+    private readonly Action<Routine> step;
 
-    internal Routines(Host host) => this.host = host;
+    private List<Routine> running => routines.Items;
 
-    public int Count => running.Count(r => r.IsRunning);
+    internal Routines(Host host)
+    {
+        this.host = host;
+        step = Step;
+    }
+
+    public int Count => routines.Live;
 
     internal Routine Start(Component owner, IEnumerator body)
     {
@@ -90,32 +97,28 @@ public sealed class Routines
         if (r is not null) r.IsRunning = false;
     }
 
-    internal void StopAll(Component owner)
-    {
-        foreach (var r in running) if (r.Owner == owner) r.IsRunning = false;
-    }
+    /// <summary>Forgets the component's routines at once, so a destroyed one is not held.</summary>
+    internal void StopAll(Component owner) => routines.RemoveWhere(static (r, o) => r.Owner == o, owner, static r => r.IsRunning = false);
 
-    internal void Run()
+    /// <summary>Routines started by a running one wait for the next frame.</summary>
+    internal void Run() => routines.Walk(step);
+
+    private void Step(Routine r)
     {
-        if (running.Count == 0) return;
-        foreach (var r in running.ToArray())
+        if (!r.IsRunning) return;
+        if (r.LastStep == host.StepSerial) return;
+        r.LastStep = host.StepSerial;
+        if (r.WaitingFor is not null)
         {
-            if (!r.IsRunning) continue;
-            if (r.LastStep == host.StepSerial) continue;
-            r.LastStep = host.StepSerial;
-            if (r.WaitingFor is not null)
-            {
-                if (r.WaitingFor.IsRunning) continue;
-                r.WaitingFor = null;
-            }
-            if (r.Waiting is not null)
-            {
-                if (!r.Waiting.Done(host)) continue;
-                r.Waiting = null;
-            }
-            Advance(r);
+            if (r.WaitingFor.IsRunning) return;
+            r.WaitingFor = null;
         }
-        running.RemoveAll(r => !r.IsRunning);
+        if (r.Waiting is not null)
+        {
+            if (!r.Waiting.Done(host)) return;
+            r.Waiting = null;
+        }
+        Advance(r);
     }
 
     private void Advance(Routine r)

@@ -42,6 +42,9 @@ public sealed class SceneObject : HostObject
         if (activeSelf == value || destroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        // Whatever changed below it while it was off is laid out once it is back.
+        if (value) Transform.MarkLayoutSubtree();
+        else Transform.MarkLayout();
         Host.OnHierarchyActiveMaybeChanged(this, was);
     }
 

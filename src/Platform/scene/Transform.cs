@@ -19,13 +19,23 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+    // Setting the value it has changes nothing, so layout is not asked to run again.
+    public Vector3 LocalPosition { get => localPosition; set { if (localPosition == value) return; localPosition = value; Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; Changed(); } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotationZ { get => localRotationZ; set { localRotationZ = value; Changed(); } }
+    public float LocalRotationZ { get => localRotationZ; set { if (localRotationZ == value) return; localRotationZ = value; Changed(); } }
 
     /// <summary>Called whenever this transform moved; layout code listens.</summary>
     protected virtual void Changed() { }
+
+    /// <summary>
+    /// Something of this object that layout reads changed: a child came, went or moved, a component came,
+    /// went or was switched, the object was switched off. UI rectangles ask for a layout.
+    /// </summary>
+    internal virtual void MarkLayout() { }
+
+    /// <summary>This object and everything below it need laying out afresh: moved to another parent, or switched on.</summary>
+    internal virtual void MarkLayoutSubtree() { }
 
     /// <summary>2D matrix from local space to world space.</summary>
     public Matrix3x2 LocalToWorld
@@ -107,7 +117,11 @@ public class Transform : Component
         Detach();
         parent = newParent;
         if (newParent is null) Host.AddRoot(Owner);
-        else newParent.children.Add(this);
+        else
+        {
+            newParent.children.Add(this);
+            newParent.MarkLayout();
+        }
         if (worldPositionStays)
         {
             Position = world;
@@ -116,6 +130,7 @@ public class Transform : Component
             LocalRotationZ = worldRotation - (newParent?.RotationZ ?? 0f);
         }
         Changed();
+        MarkLayoutSubtree();
         Host.OnHierarchyActiveMaybeChanged(Owner, wasActive);
     }
 
@@ -123,7 +138,11 @@ public class Transform : Component
 
     internal void Detach()
     {
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+            parent.MarkLayout();
+        }
         else Host.RemoveRoot(Owner);
     }
 

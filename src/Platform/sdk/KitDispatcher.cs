@@ -30,8 +30,12 @@ public sealed class KitDispatcher : Component
 
     protected internal override void OnFrame()
     {
-        if (queue.Count == 0) return;
-        var now = Host.Time.Elapsed + 1e-5;
+        // The answers are handed out in a method of their own: its closures cost nothing in the frames with none due.
+        if (queue.Count > 0) Deliver(Host.Time.Elapsed + 1e-5);
+    }
+
+    private void Deliver(double now)
+    {
         var due = queue.Where(q => q.Due <= now).ToList();
         if (due.Count == 0) return;
         queue.RemoveAll(q => q.Due <= now);

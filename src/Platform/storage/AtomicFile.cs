@@ -4,7 +4,7 @@ namespace Tower.Platform.Storage;
 /// Replaces a file in one step: the new bytes go to a temporary file beside it, reach the disk, and are
 /// renamed over the old one. A crash at any moment leaves either the old file or the new one, never half.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>
     /// The temporary file of <paramref name="fullPath"/>. Its name is fixed, so the next write reuses the

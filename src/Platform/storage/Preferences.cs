@@ -4,8 +4,8 @@ namespace Tower.Platform.Storage;
 
 /// <summary>
 /// Small integer settings of the device (key to int), kept in one save file in the data folder. Each change is
-/// written at once, atomically. A damaged file reads as no settings and is left alone; changes are then
-/// refused with its error until the caller clears it with <see cref="DeleteAll"/>.
+/// written at once, atomically. A damaged file reads as no settings; the first change keeps it aside (as
+/// "Preferences.damaged-" and the time) and starts the file afresh.
 /// </summary>
 public sealed class Preferences
 {
@@ -19,7 +19,7 @@ public sealed class Preferences
     public Preferences(SaveStore store, string fileName = DefaultFileName)
     {
         this.store = store;
-        file = fileName;
+        file = new SaveFileSettings(fileName) { KeepAsideUnreadable = true };
     }
 
     public Preferences(string dataDirectory, Log? log = null) : this(new SaveStore(dataDirectory, log: log)) { }
@@ -43,7 +43,11 @@ public sealed class Preferences
     {
         var map = EnsureLoaded();
         var r = store.Save(key, value, file);
-        if (r.Ok) map[key] = value;
+        if (r.Ok)
+        {
+            map[key] = value;
+            loadStatus = StoreResult.Success;
+        }
         return r;
     }
 

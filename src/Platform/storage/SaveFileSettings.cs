@@ -21,6 +21,12 @@ public sealed class SaveFileSettings
     /// </summary>
     public bool ReplaceUnreadable { get; init; }
 
+    /// <summary>
+    /// A write to a file it cannot read first keeps that file aside, as "name.damaged-" and the time, and then starts it
+    /// afresh: the game goes on with good settings and nothing is lost.
+    /// </summary>
+    public bool KeepAsideUnreadable { get; init; }
+
     public SaveFileSettings(string? path = null, string? password = null)
     {
         if (password is { Length: 0 }) throw new ArgumentException("an empty password encrypts nothing; pass null for a plain file", nameof(password));

@@ -4,8 +4,16 @@ namespace Tower.Platform.Storage;
 
 public sealed class SaveStoreOptions
 {
+    /// <summary>The largest file read, written or copied (64 MB): a stored file larger than that is refused, not loaded whole.</summary>
+    public const long DefaultMaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>PBKDF2 rounds for encrypted files written from now on; files carry their own count for reading.</summary>
     public int KeyDerivationIterations { get; init; } = 600_000;
+
+    public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
+
+    /// <summary>The time in the names of damaged files kept aside; the system's clock when not set.</summary>
+    public Func<DateTime>? UtcNow { get; init; }
 }
 
 /// <summary>
@@ -18,6 +26,8 @@ public sealed class SaveStore
 {
     private readonly Log? log;
     private readonly SaveCipher cipher;
+    private readonly long maxBytes;
+    private readonly Func<DateTime> utcNow;
 
     /// <summary>The folder every name is relative to.</summary>
     public string RootDirectory { get; }
@@ -33,11 +43,20 @@ public sealed class SaveStore
             throw new ArgumentOutOfRangeException(nameof(options), $"key derivation iterations must lie in {SaveCipher.MinIterations}..{SaveCipher.MaxIterations}");
         RootDirectory = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootDirectory));
         cipher = new SaveCipher(options.KeyDerivationIterations);
+        if (options.MaxFileBytes <= 0) throw new ArgumentOutOfRangeException(nameof(options), "the largest file must be larger than nothing");
+        maxBytes = options.MaxFileBytes;
+        utcNow = options.UtcNow ?? (() => DateTime.UtcNow);
         this.log = log;
     }
 
-    /// <summary>The store over the host's data directory, logging to the host's log.</summary>
-    public static SaveStore ForHost(Host host, SaveStoreOptions? options = null) => new(host.Device.DataDirectory, options, host.Log);
+    /// <summary>The store over the host's data directory, logging to the host's log, naming kept files by the host's clock.</summary>
+    public static SaveStore ForHost(Host host, SaveStoreOptions? options = null) =>
+        new(host.Device.DataDirectory, new SaveStoreOptions
+        {
+            KeyDerivationIterations = options?.KeyDerivationIterations ?? new SaveStoreOptions().KeyDerivationIterations,
+            MaxFileBytes = options?.MaxFileBytes ?? SaveStoreOptions.DefaultMaxFileBytes,
+            UtcNow = options?.UtcNow ?? (() => host.Clock.UtcNow),
+        }, host.Log);
 
     // ---------------------------------------------------------------- values
 
@@ -122,8 +141,14 @@ public sealed class SaveStore
         var read = Read(file, report: false);
         SaveFormat.Contents? previous = null;
         if (read.Ok) previous = read.Value;
-        else if (read.Error is StoreError.Io || !file.ReplaceUnreadable)
+        else if (read.Error is StoreError.Io || !(file.ReplaceUnreadable || file.KeepAsideUnreadable))
             return Report(StoreResult.Fail(read.Error, read.Message + "; it was not overwritten"));
+        else if (file.KeepAsideUnreadable)
+        {
+            var kept = KeepAside(file);
+            if (!kept.Ok) return Report(StoreResult.Fail(kept.Error, read.Message + "; it could not be kept aside, so it was not overwritten: " + kept.Message));
+            Write(LogLevel.Warning, $"[Storage] {read.Message}; kept as \"{kept.Value}\" and started afresh");
+        }
         else Write(LogLevel.Warning, $"[Storage] {read.Message}; starting it afresh as asked");
 
         var values = previous is null ? new Dictionary<string, JsonElement>() : new Dictionary<string, JsonElement>(previous.Values);
@@ -142,6 +167,8 @@ public sealed class SaveStore
         {
             return Report(StoreResult.Fail(StoreError.InvalidValue, $"save file \"{Shown(file)}\" could not be written: {e.Message}"));
         }
+        if (bytes.LongLength > maxBytes)
+            return Report(StoreResult.Fail(StoreError.TooLarge, $"save file \"{Shown(file)}\" would be {Megabytes(bytes.LongLength)}, more than the {Megabytes(maxBytes)} a stored file may have; it was not written"));
         return Guard(file.Path, "write", () => AtomicFile.Write(path.Value!, bytes, TempStreamWrapper));
     }
 
@@ -154,6 +181,7 @@ public sealed class SaveStore
         try
         {
             if (!File.Exists(path.Value)) return StoreResult<SaveFormat.Contents?>.Success(null);
+            if (TooLarge(file.Path, path.Value!) is { } big) return report ? Report(StoreResult<SaveFormat.Contents?>.Fail(big)) : StoreResult<SaveFormat.Contents?>.Fail(big);
             bytes = File.ReadAllBytes(path.Value!);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -202,7 +230,26 @@ public sealed class SaveStore
         if (!dst.Ok) return dst.WithoutValue();
         if (src.Value == dst.Value) return StoreResult.Success;
         if (!File.Exists(src.Value)) return StoreResult.Fail(StoreError.FileNotFound, $"save file \"{StoreNames.Printable(fromName)}\" does not exist");
+        if (TooLarge(fromName, src.Value!) is { } big) return Report(big);
         return Guard(toName, "copy onto", () => AtomicFile.Write(dst.Value!, File.ReadAllBytes(src.Value!), TempStreamWrapper));
+    }
+
+    /// <summary>
+    /// Copies a file aside as "name.damaged-" and the time (a number added when that name is taken), so that it can be
+    /// started afresh with nothing lost; gives back the copy's name. Nothing to do when the file is absent.
+    /// </summary>
+    public StoreResult<string?> KeepAside(SaveFileSettings? file = null)
+    {
+        var name = (file ?? SaveFileSettings.Default).Path;
+        var path = Resolve(name, "file");
+        if (!path.Ok) return StoreResult<string?>.Fail(path.WithoutValue());
+        if (!File.Exists(path.Value)) return StoreResult<string?>.Success(null);
+        var stem = name + ".damaged-" + utcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var copy = stem;
+        for (int n = 2; File.Exists(Path.Combine(RootDirectory, copy)); n++) copy = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Moved, not copied: a file too large to read is set aside whole, and the write that follows makes the new one.
+        var moved = Guard(name, "keep aside", () => File.Move(path.Value!, Path.Combine(RootDirectory, copy)));
+        return moved.Ok ? StoreResult<string?>.Success(copy) : StoreResult<string?>.Fail(moved);
     }
 
     /// <summary>When the file was last written, in UTC.</summary>
@@ -242,6 +289,8 @@ public sealed class SaveStore
         if (!path.Ok) return path.WithoutValue();
         if (!PngHeader.TryReadSize(png, out _, out _))
             return Report(StoreResult.Fail(StoreError.InvalidValue, $"picture \"{StoreNames.Printable(file)}\": the bytes are not a PNG"));
+        if (png.LongLength > maxBytes)
+            return Report(StoreResult.Fail(StoreError.TooLarge, $"picture \"{StoreNames.Printable(file)}\" is {Megabytes(png.LongLength)}, more than the {Megabytes(maxBytes)} a stored file may have; it was not written"));
         return Guard(file, "write picture", () => AtomicFile.Write(path.Value!, png, TempStreamWrapper));
     }
 
@@ -253,6 +302,7 @@ public sealed class SaveStore
         try
         {
             if (!File.Exists(path.Value)) return StoreResult<StoredPicture>.Fail(StoreError.FileNotFound, $"picture \"{StoreNames.Printable(file)}\" does not exist");
+            if (TooLarge(file, path.Value!, "picture") is { } big) return Report(StoreResult<StoredPicture>.Fail(big));
             bytes = File.ReadAllBytes(path.Value!);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -269,6 +319,21 @@ public sealed class SaveStore
     }
 
     // ---------------------------------------------------------------- helpers
+
+    /// <summary>The refusal of a file over the size limit, or null when it is within it.</summary>
+    private StoreResult? TooLarge(string name, string fullPath, string what = "save file")
+    {
+        long length;
+        try { length = new FileInfo(fullPath).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; } // the read that follows reports it
+
+        if (length <= maxBytes) return null;
+        return StoreResult.Fail(StoreError.TooLarge,
+            $"{what} \"{StoreNames.Printable(name)}\" is {Megabytes(length)}, more than the {Megabytes(maxBytes)} a stored file may have; it was not read");
+    }
+
+    private static string Megabytes(long bytes) =>
+        (bytes / (1024.0 * 1024.0)).ToString(bytes < 10 * 1024 * 1024 ? "0.###" : "0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
 
     private StoreResult<string> Resolve(string? name, string what)
     {

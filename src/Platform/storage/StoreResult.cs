@@ -22,6 +22,8 @@ public enum StoreError
     InvalidValue,
     /// <summary>The disk refused: permissions, a full disk, a folder where a file should be.</summary>
     Io,
+    /// <summary>The file, or what would be written, is larger than a stored file may be.</summary>
+    TooLarge,
 }
 
 /// <summary>The outcome of a storage call that yields no value.</summary>

@@ -46,11 +46,18 @@ public sealed class Tween
 public sealed class Tweens
 {
     private readonly Host host;
-    private readonly List<Tween> running = new();
+    private readonly FrameList<Tween> tweens = new(static t => !t.IsPlaying);
+    private readonly Action<Tween> step;
 
-    internal Tweens(Host host) => this.host = host;
+    private List<Tween> running => tweens.Items;
 
-    public int Count => running.Count(t => t.IsPlaying);
+    internal Tweens(Host host)
+    {
+        this.host = host;
+        step = Step;
+    }
+
+    public int Count => tweens.Live;
 
     public Tween Scale(Transform t, Vector3 to, float duration, Ease ease = Ease.Default)
     {
@@ -98,28 +105,24 @@ public sealed class Tweens
         return t;
     }
 
-    internal void Run()
+    /// <summary>Tweens made by a callback wait for the next frame.</summary>
+    internal void Run() => tweens.Walk(step);
+
+    private void Step(Tween t)
     {
-        if (running.Count == 0) return;
-        foreach (var t in running.ToArray())
+        if (!t.IsPlaying) return; // killed, or its target destroyed: dropped without its callback
+        var elapsed = host.Time.Elapsed - t.Start - t.Delay;
+        if (elapsed < -Time.Slack) return; // still in its delay
+        float k = t.Duration <= 0 || elapsed + Time.Slack >= t.Duration ? 1f : (float)Math.Max(0, elapsed / t.Duration);
+        t.Apply(Easing.Evaluate(t.Ease, k));
+        if (k >= 1f)
         {
-            if (!t.IsPlaying) continue; // killed, or its target destroyed: dropped without its callback
-            var elapsed = host.Time.Elapsed - t.Start - t.Delay;
-            if (elapsed < -Time.Slack) continue; // still in its delay
-            float k = t.Duration <= 0 || elapsed + Time.Slack >= t.Duration ? 1f : (float)Math.Max(0, elapsed / t.Duration);
-            t.Apply(Easing.Evaluate(t.Ease, k));
-            if (k >= 1f)
-            {
-                t.IsPlaying = false;
-                try { t.Completed?.Invoke(); }
-                catch (Exception e) { host.Log.Error($"Tween callback failed: {e}"); }
-            }
+            t.IsPlaying = false;
+            try { t.Completed?.Invoke(); }
+            catch (Exception e) { host.Log.Error($"Tween callback failed: {e}"); }
         }
-        running.RemoveAll(t => !t.IsPlaying);
     }
 
-    internal void DropFor(Component c)
-    {
-        foreach (var t in running) if (t.Target == c) t.IsPlaying = false;
-    }
+    /// <summary>Forgets the component's tweens at once, so a destroyed one is not held.</summary>
+    internal void DropFor(Component c) => tweens.RemoveWhere(static (t, target) => t.Target == target, c, static t => t.IsPlaying = false);
 }

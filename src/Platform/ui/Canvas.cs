@@ -9,6 +9,10 @@ namespace Tower.Platform.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The layout clock when this canvas was last laid out, and the full relayout it has seen.</summary>
+    internal int laidOutAt;
+    internal int laidOutReset;
+
     public int SortOrder { get; set; }
 
     public RectTransform Rect => (RectTransform)Transform;
@@ -48,16 +52,30 @@ public sealed class Canvas : Component
         UiSystem.For(Host);
     }
 
-    /// <summary>Canvases of a host in drawing order.</summary>
-    internal static List<Canvas> InDrawOrder(Host host)
+    /// <summary>
+    /// Canvases of a host in drawing order: rising sort order, then the order of the roots. The array is
+    /// shared and kept while the canvases stay the same, so asking every frame makes no garbage.
+    /// </summary>
+    internal static Canvas[] InDrawOrder(Host host)
     {
-        var list = new List<(Canvas c, int i)>();
+        var ui = UiSystem.For(host);
+        var found = ui.canvasScratch;
+        found.Clear();
         var roots = host.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveSelf && roots[i].GetComponent<Canvas>() is { Enabled: true } c && c.Transform is RectTransform)
-                list.Add((c, i));
-        list.Sort((a, b) => a.c.SortOrder != b.c.SortOrder ? a.c.SortOrder.CompareTo(b.c.SortOrder) : a.i.CompareTo(b.i));
-        return list.Select(x => x.c).ToList();
+        {
+            if (!roots[i].ActiveSelf || roots[i].GetComponent<Canvas>() is not { Enabled: true } c || c.Transform is not RectTransform) continue;
+            // Stable insertion by sort order keeps the roots' order among equals.
+            int k = found.Count;
+            while (k > 0 && found[k - 1].SortOrder > c.SortOrder) k--;
+            found.Insert(k, c);
+        }
+        var last = ui.canvasOrder;
+        bool same = last.Length == found.Count;
+        for (int i = 0; same && i < found.Count; i++) same = ReferenceEquals(last[i], found[i]);
+        if (!same) ui.canvasOrder = found.ToArray();
+        found.Clear();
+        return ui.canvasOrder;
     }
 
     /// <summary>Lays out every canvas now (layout groups, fitters, scroll views, world layers).</summary>
@@ -81,6 +99,10 @@ public sealed class WorldLayer : Component
     public Camera? Camera { get; set; }
     /// <summary>Effects let taps through to the floor unless asked otherwise.</summary>
     public bool BlocksRaycasts { get; set; }
+
+    protected internal override void OnCreate() => UiSystem.For(Host).worldLayers.Add(this);
+
+    protected internal override void OnDestroyed() => UiSystem.For(Host).worldLayers.Remove(this);
 
     /// <summary>Makes the layer under a canvas (or returns the one it has).</summary>
     public static WorldLayer Create(Canvas canvas, string name = "WorldLayer")

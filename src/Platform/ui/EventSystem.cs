@@ -16,6 +16,7 @@ public sealed class EventSystem : Component
     private bool selecting;
     private readonly PointerEventData pointer = new();
     private readonly List<SceneObject> hoverChain = new();
+    private readonly List<SceneObject> chain = new();
     private SceneObject? pressTarget, clickTarget, dragTarget;
     private bool pressed, eligibleForClick;
     private Vector2 lastPosition;
@@ -174,7 +175,7 @@ public sealed class EventSystem : Component
     private void UpdateHover(SceneObject? hit)
     {
         pointer.Hovered = hit;
-        var chain = new List<SceneObject>();
+        chain.Clear();
         for (var t = hit?.Transform; t is not null; t = t.Parent) chain.Add(t.Owner);
         foreach (var o in hoverChain)
             if (o.IsAlive() && !chain.Contains(o)) Send<IPointerExitHandler>(o, h => h.OnPointerExit(pointer));
@@ -182,6 +183,7 @@ public sealed class EventSystem : Component
             if (!hoverChain.Contains(chain[i])) Send<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(pointer));
         hoverChain.Clear();
         hoverChain.AddRange(chain);
+        chain.Clear();
     }
 
     /// <summary>A press outside the selected object's selectable (empty space, a mask) drops the selection.</summary>

@@ -11,10 +11,13 @@ public record struct Padding(float Left, float Right, float Top, float Bottom)
 /// <summary>Overrides the size a layout group gives this object, or keeps it out of the layout.</summary>
 public sealed class LayoutElement : Component
 {
+    private float preferredWidth = -1, preferredHeight = -1;
+    private bool ignoreLayout;
+
     /// <summary>Negative: not set.</summary>
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public bool IgnoreLayout { get; set; }
+    public float PreferredWidth { get => preferredWidth; set => UiLayout.Set(this, ref preferredWidth, value); }
+    public float PreferredHeight { get => preferredHeight; set => UiLayout.Set(this, ref preferredHeight, value); }
+    public bool IgnoreLayout { get => ignoreLayout; set => UiLayout.Set(this, ref ignoreLayout, value); }
 
     internal float Preferred(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
 }
@@ -24,8 +27,10 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its own rectangle to its content (a list's content to its rows, a label to its text).</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode horizontalFit, verticalFit;
+
+    public FitMode HorizontalFit { get => horizontalFit; set => UiLayout.Set(this, ref horizontalFit, value); }
+    public FitMode VerticalFit { get => verticalFit; set => UiLayout.Set(this, ref verticalFit, value); }
 
     internal bool Fits(int axis) => (axis == 0 ? HorizontalFit : VerticalFit) == FitMode.PreferredSize;
 }
@@ -39,30 +44,36 @@ public abstract class LayoutGroup : Component
 {
     private readonly int[] prefPass = { -1, -1 };
     private readonly float[] prefValue = new float[2];
+    private readonly List<RectTransform> kids = new();
+    private Padding padding;
+    private float spacing;
+    private Alignment childAlignment = Alignment.UpperLeft;
+    private bool controlChildWidth, controlChildHeight, forceExpandWidth, forceExpandHeight;
 
-    public Padding Padding { get; set; }
-    public float Spacing { get; set; }
-    public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;
-    public bool ControlChildWidth { get; set; }
-    public bool ControlChildHeight { get; set; }
-    public bool ForceExpandWidth { get; set; }
-    public bool ForceExpandHeight { get; set; }
+    public Padding Padding { get => padding; set => UiLayout.Set(this, ref padding, value); }
+    public float Spacing { get => spacing; set => UiLayout.Set(this, ref spacing, value); }
+    public Alignment ChildAlignment { get => childAlignment; set => UiLayout.Set(this, ref childAlignment, value); }
+    public bool ControlChildWidth { get => controlChildWidth; set => UiLayout.Set(this, ref controlChildWidth, value); }
+    public bool ControlChildHeight { get => controlChildHeight; set => UiLayout.Set(this, ref controlChildHeight, value); }
+    public bool ForceExpandWidth { get => forceExpandWidth; set => UiLayout.Set(this, ref forceExpandWidth, value); }
+    public bool ForceExpandHeight { get => forceExpandHeight; set => UiLayout.Set(this, ref forceExpandHeight, value); }
 
     internal bool Controls(int axis) => axis == 0 ? ControlChildWidth : ControlChildHeight;
     internal bool Expands(int axis) => axis == 0 ? ForceExpandWidth : ForceExpandHeight;
 
     protected RectTransform Rect => (RectTransform)Transform;
 
+    /// <summary>The children the group places; the list is the group's own, refilled on every call.</summary>
     protected internal List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
+        kids.Clear();
         foreach (var c in Transform.Children)
         {
             if (c is not RectTransform rt || !c.Owner.ActiveSelf) continue;
             if (c.Owner.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true }) continue;
-            list.Add(rt);
+            kids.Add(rt);
         }
-        return list;
+        return kids;
     }
 
     protected float ChildSize(RectTransform c, int axis) => Controls(axis) ? UiLayout.Preferred(c, axis) : c.Size[axis];
@@ -89,6 +100,8 @@ public abstract class LayoutGroup : Component
 /// <summary>A row (horizontal) or a column (vertical) of children.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
+    private float[] sizes = Array.Empty<float>();
+
     protected abstract int MainAxis { get; }
 
     protected override float ComputePreferred(int axis)
@@ -112,12 +125,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float avail = Rect.Size[axis] - PadTotal(axis);
         if (axis == MainAxis)
         {
-            var sizes = kids.Select(k => ChildSize(k, axis)).ToArray();
-            float total = sizes.Sum() + Spacing * (kids.Count - 1);
+            if (sizes.Length < kids.Count) sizes = new float[kids.Count];
+            float total = Spacing * (kids.Count - 1);
+            for (int i = 0; i < kids.Count; i++) total += sizes[i] = ChildSize(kids[i], axis);
             if (Controls(axis) && Expands(axis) && total < avail)
             {
                 float extra = (avail - total) / kids.Count;
-                for (int i = 0; i < sizes.Length; i++) sizes[i] += extra;
+                for (int i = 0; i < kids.Count; i++) sizes[i] += extra;
                 total = avail;
             }
             float pos = PadStart(axis) + (total < avail ? (avail - total) * AlignFactor(axis) : 0);
@@ -153,10 +167,14 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Cells of one size in rows from the upper left, as many columns as fit unless fixed.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 CellSpacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2 cellSize = new(100, 100), cellSpacing;
+    private GridConstraint constraint;
+    private int constraintCount = 2;
+
+    public Vector2 CellSize { get => cellSize; set => UiLayout.Set(this, ref cellSize, value); }
+    public Vector2 CellSpacing { get => cellSpacing; set => UiLayout.Set(this, ref cellSpacing, value); }
+    public GridConstraint Constraint { get => constraint; set => UiLayout.Set(this, ref constraint, value); }
+    public int ConstraintCount { get => constraintCount; set => UiLayout.Set(this, ref constraintCount, value); }
 
     private int Columns(int count, float width)
     {
@@ -206,11 +224,14 @@ public sealed class GridLayoutGroup : LayoutGroup
 /// <summary>
 /// Lays a canvas out, one axis at a time (widths first, so texts know their width before their height):
 /// fitters size their objects, groups place their children. Also keeps world layers on their camera and
-/// scroll views within bounds. Runs before input is handled and before the canvas is drawn.
+/// scroll views within bounds. Runs before input is handled and before the canvas is drawn, and only
+/// where something changed since it last ran: a rectangle that changes is stamped, and so are the
+/// rectangles above it, so a run visits only the paths that lead to a change.
 /// </summary>
 public static class UiLayout
 {
     internal static int Pass;
+    private const int MaxRuns = 4;
 
     public static void Update(Host host)
     {
@@ -220,11 +241,40 @@ public static class UiLayout
     public static void Update(Canvas canvas)
     {
         if (canvas.Transform is not RectTransform root) return;
-        for (int axis = 0; axis < 2; axis++)
+        var host = canvas.Host;
+        UiSystem.For(host).SyncWorldLayers();
+        // A run moves what it places, which may call for another; a few runs settle any layout.
+        for (int run = 0; run < MaxRuns; run++)
         {
-            Pass++;
-            Apply(root, axis);
+            int since = canvas.laidOutAt;
+            if (canvas.laidOutReset != UiSystem.For(host).layoutReset)
+            {
+                canvas.laidOutReset = UiSystem.For(host).layoutReset;
+                since = -1;
+            }
+            else if (root.layoutStamp <= since) return;
+            canvas.laidOutAt = host.layoutClock;
+            host.layoutClock++;
+            for (int axis = 0; axis < 2; axis++)
+            {
+                Pass++;
+                Apply(root, axis, since);
+            }
         }
+    }
+
+    /// <summary>Sets a layout field, and asks for a layout when its value changed.</summary>
+    internal static void Set<T>(Component c, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed(c);
+    }
+
+    /// <summary>Asks for a layout of the component's object.</summary>
+    internal static void Changed(Component c)
+    {
+        if (c.OwnerOrNull is { } o) o.Transform.MarkLayout();
     }
 
     /// <summary>The size a layout would like an object to have along an axis.</summary>
@@ -238,8 +288,10 @@ public static class UiLayout
         return rt.Size[axis];
     }
 
-    private static void Apply(RectTransform rt, int axis)
+    private static void Apply(RectTransform rt, int axis, int since)
     {
+        // Nothing at or below this rectangle changed since the last run.
+        if (rt.layoutStamp <= since) return;
         var o = rt.Owner;
         if (!o.ActiveSelf) return;
         ContentSizeFitter? fitter = null;
@@ -255,14 +307,13 @@ public static class UiLayout
                 case ContentSizeFitter f: fitter = f; break;
                 case LayoutGroup g: group ??= g; break;
                 case ScrollView s: scroll = s; break;
-                case WorldLayer w when axis == 0: w.Sync(); break;
             }
         }
         if (fitter is not null && fitter.Fits(axis)) rt.SetSizeAlong(axis, Preferred(rt, axis));
         group?.Arrange(axis);
         var ch = rt.Children;
         for (int i = 0; i < ch.Count; i++)
-            if (ch[i] is RectTransform c) Apply(c, axis);
+            if (ch[i] is RectTransform c) Apply(c, axis, since);
         if (axis == 1) scroll?.Clamp();
     }
 }

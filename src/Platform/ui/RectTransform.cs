@@ -19,6 +19,8 @@ public class RectTransform : Transform
     private Transform? syncedParent;
     private bool syncedOnce;
     private bool applying;
+    /// <summary>The layout clock when this rectangle, or one below it, last changed.</summary>
+    internal int layoutStamp;
 
     public Vector2 AnchorMin { get => anchorMin; set { Sync(); if (anchorMin == value) return; anchorMin = value; Relayout(); } }
     public Vector2 AnchorMax { get => anchorMax; set { Sync(); if (anchorMax == value) return; anchorMax = value; Relayout(); } }
@@ -167,6 +169,7 @@ public class RectTransform : Transform
         if (syncedOnce && ReferenceEquals(syncedParent, Parent)) return;
         syncedOnce = true;
         syncedParent = Parent;
+        MarkLayout();
         var local = LocalPosition;
         size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
         anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
@@ -176,6 +179,7 @@ public class RectTransform : Transform
     private void Relayout()
     {
         size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
+        MarkLayout();
         ApplyPosition();
         // Children anchored to this rectangle move (and stretch) with it; the pivot moves them too.
         foreach (var c in children) if (c is RectTransform r) r.ParentRectChanged();
@@ -187,6 +191,7 @@ public class RectTransform : Transform
         var newSize = ParentSize * (anchorMax - anchorMin) + sizeDelta;
         bool changed = newSize != size;
         size = newSize;
+        if (changed) MarkLayout();
         ApplyPosition();
         if (changed)
             foreach (var c in children) if (c is RectTransform r) r.ParentRectChanged();
@@ -197,6 +202,7 @@ public class RectTransform : Transform
         var p = AnchorReference() + anchoredPosition;
         var local = LocalPosition;
         if (local.X == p.X && local.Y == p.Y) return;
+        MarkLayout();
         applying = true;
         try { LocalPosition = new Vector3(p, local.Z); }
         finally { applying = false; }
@@ -205,15 +211,42 @@ public class RectTransform : Transform
     protected override void Changed()
     {
         if (applying) return;
+        MarkLayout();
         if (!syncedOnce || !ReferenceEquals(syncedParent, Parent)) { Sync(); return; }
         var local = LocalPosition;
         anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
+    }
+
+    internal override void MarkLayout()
+    {
+        if (OwnerOrNull is not { } owner) return;
+        int now = owner.Host.layoutClock;
+        // Up to the canvas, stopping where this clock already stands: its parents are marked then too.
+        for (var t = this; t is not null && t.layoutStamp != now; t = t.Parent as RectTransform) t.layoutStamp = now;
+    }
+
+    internal override void MarkLayoutSubtree()
+    {
+        if (OwnerOrNull is not { } owner) return;
+        MarkLayout();
+        Stamp(this, owner.Host.layoutClock);
+
+        static void Stamp(Transform t, int now)
+        {
+            foreach (var c in t.children)
+                if (c is RectTransform r)
+                {
+                    r.layoutStamp = now;
+                    Stamp(r, now);
+                }
+        }
     }
 
     /// <summary>Layout groups place children from the parent's upper-left corner, one axis at a time.</summary>
     internal void SetLayoutAxis(int axis, float inset, float length)
     {
         Sync();
+        var (oldMin, oldMax, oldDelta, oldPos) = (anchorMin, anchorMax, sizeDelta, anchoredPosition);
         if (axis == 0)
         {
             anchorMin.X = anchorMax.X = 0;
@@ -226,6 +259,8 @@ public class RectTransform : Transform
             sizeDelta.Y = length;
             anchoredPosition.Y = -(inset + (1 - pivot.Y) * length);
         }
+        // Placing a child where it already is asks for no further layout.
+        if (anchorMin == oldMin && anchorMax == oldMax && sizeDelta == oldDelta && anchoredPosition == oldPos) return;
         Relayout();
     }
 

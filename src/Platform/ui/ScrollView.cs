@@ -10,12 +10,14 @@ namespace Tower.Platform.Ui;
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 dragStartContent, dragStartPointer;
+    private RectTransform? viewport, content;
+    private bool horizontal, vertical = true;
 
     /// <summary>The clipping area; the scroll view's own rectangle when not set.</summary>
-    public RectTransform? Viewport { get; set; }
-    public RectTransform? Content { get; set; }
-    public bool Horizontal { get; set; }
-    public bool Vertical { get; set; } = true;
+    public RectTransform? Viewport { get => viewport; set => UiLayout.Set(this, ref viewport, value); }
+    public RectTransform? Content { get => content; set => UiLayout.Set(this, ref content, value); }
+    public bool Horizontal { get => horizontal; set => UiLayout.Set(this, ref horizontal, value); }
+    public bool Vertical { get => vertical; set => UiLayout.Set(this, ref vertical, value); }
     /// <summary>Design units one wheel step moves.</summary>
     public float ScrollSensitivity { get; set; } = 80f;
     public UiEvent<Vector2> OnValueChanged { get; } = new();

@@ -31,6 +31,9 @@ public sealed class Text : Graphic, ILayoutSource
     private List<string> linkIds = new();
     private TextLayout? layout;
     private (float width, ITextMeasurer m) layoutKey;
+    private TextLayout? unbroken;
+    private ITextMeasurer? unbrokenMeasurer;
+    private HorizontalWrap horizontalOverflow = HorizontalWrap.Wrap;
 
     public string Content { get => content; set { value ??= ""; if (content == value) return; content = value; Invalidate(true); } }
     public float FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = value; Invalidate(false); } }
@@ -38,7 +41,7 @@ public sealed class Text : Graphic, ILayoutSource
     public bool Bold { get => bold; set { if (bold == value) return; bold = value; Invalidate(false); } }
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; Invalidate(false); } }
     public Alignment Alignment { get; set; } = Alignment.UpperLeft;
-    public HorizontalWrap HorizontalOverflow { get; set; } = HorizontalWrap.Wrap;
+    public HorizontalWrap HorizontalOverflow { get => horizontalOverflow; set { if (horizontalOverflow == value) return; horizontalOverflow = value; Invalidate(false); } }
     public VerticalWrap VerticalOverflow { get; set; } = VerticalWrap.Overflow;
     /// <summary>Draws an edge round every glyph, so the text reads on any background.</summary>
     public bool Outline { get; set; }
@@ -61,6 +64,9 @@ public sealed class Text : Graphic, ILayoutSource
     {
         if (markup) spans = null;
         layout = null;
+        unbroken = null;
+        // Its preferred size may have changed: the groups and fitters above it look again.
+        UiLayout.Changed(this);
     }
 
     private void EnsureSpans()
@@ -103,26 +109,32 @@ public sealed class Text : Graphic, ILayoutSource
         {
             // Measuring unbroken must not throw away the layout drawn at the rectangle's width.
             EnsureSpans();
-            return TextLayout.Build(spans!, fontSize, bold, float.PositiveInfinity, lineSpacing, Measurer).Width;
+            var m = Measurer;
+            if (unbroken is null || !ReferenceEquals(unbrokenMeasurer, m))
+            {
+                unbroken = TextLayout.Build(spans!, fontSize, bold, float.PositiveInfinity, lineSpacing, m);
+                unbrokenMeasurer = m;
+            }
+            return unbroken.Width;
         }
     }
 
     public float PreferredHeight => Layout.Height;
 
-    /// <summary>The lines that are shown and the block's top-left corner in local space.</summary>
-    private (IEnumerable<TextLine> lines, Vector2 origin) Placed()
+    /// <summary>How many of the layout's lines are shown, and the block's top-left corner in local space.</summary>
+    private (int Shown, Vector2 Origin) Placed(TextLayout l)
     {
         var rt = RectTransform;
-        var l = Layout;
-        if (rt is null) return (l.Lines, Vector2.Zero);
+        var lines = l.Lines;
+        if (rt is null) return (lines.Count, Vector2.Zero);
         var r = rt.Rect;
-        IEnumerable<TextLine> lines = l.Lines;
+        int shown = lines.Count;
         float height = l.Height;
         if (VerticalOverflow == VerticalWrap.Truncate)
         {
-            var kept = l.Lines.TakeWhile(x => x.Top + x.Height <= r.Height + 0.01f).ToList();
-            lines = kept;
-            height = kept.Count > 0 ? kept[^1].Top + kept[^1].Height : 0;
+            shown = 0;
+            while (shown < lines.Count && lines[shown].Top + lines[shown].Height <= r.Height + 0.01f) shown++;
+            height = shown > 0 ? lines[shown - 1].Top + lines[shown - 1].Height : 0;
         }
         int v = (int)Alignment / 3;
         float top = v switch
@@ -131,7 +143,7 @@ public sealed class Text : Graphic, ILayoutSource
             1 => r.Y + r.Height / 2 + height / 2,
             _ => r.Y + height,
         };
-        return (lines, new Vector2(r.X, top));
+        return (shown, new Vector2(r.X, top));
     }
 
     private float LineOffset(TextLine line, float rectWidth) => ((int)Alignment % 3) switch
@@ -151,10 +163,12 @@ public sealed class Text : Graphic, ILayoutSource
         if (lossy.X == 0 || lossy.Y == 0) return;
         var m = rt.LocalToWorld;
         float rot = rt.RotationZ * MathF.PI / 180f;
-        var (lines, origin) = Placed();
+        var layout = Layout;
+        var (shown, origin) = Placed(layout);
         float rw = rt.Rect.Width;
-        foreach (var line in lines)
+        for (int li = 0; li < shown; li++)
         {
+            var line = layout.Lines[li];
             float dx = LineOffset(line, rw) - ScrollX;
             foreach (var run in line.Runs)
             {
@@ -183,10 +197,12 @@ public sealed class Text : Graphic, ILayoutSource
         if (rt is null) return -1;
         if (!Matrix3x2.Invert(rt.LocalToWorld, out var inv)) return -1;
         var p = Vector2.Transform(designPoint, inv);
-        var (lines, origin) = Placed();
+        var layout = Layout;
+        var (shown, origin) = Placed(layout);
         float rw = rt.Rect.Width;
-        foreach (var line in lines)
+        for (int li = 0; li < shown; li++)
         {
+            var line = layout.Lines[li];
             float dx = LineOffset(line, rw) - ScrollX;
             foreach (var run in line.Runs)
             {

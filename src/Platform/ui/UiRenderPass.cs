@@ -15,7 +15,7 @@ internal sealed class UiRenderPass : IRenderPass
     public void Emit(Host host, DrawList list)
     {
         var canvases = Canvas.InDrawOrder(host);
-        if (canvases.Count == 0) return;
+        if (canvases.Length == 0) return;
         var ui = UiSystem.For(host);
         ctx.Reset(list, ui.Measurer, host.Time.Elapsed);
         foreach (var c in canvases)

@@ -16,6 +16,11 @@ public sealed class UiSystem
     private ITextMeasurer? measurer;
     internal InputField? focusedField;
     internal EventSystem? eventSystem;
+    internal Canvas[] canvasOrder = Array.Empty<Canvas>();
+    internal readonly List<Canvas> canvasScratch = new();
+    internal readonly List<WorldLayer> worldLayers = new();
+    /// <summary>Moved on when every canvas must be laid out whole again (another text measurer).</summary>
+    internal int layoutReset;
 
     private UiSystem(Host host)
     {
@@ -35,7 +40,11 @@ public sealed class UiSystem
     public ITextMeasurer Measurer
     {
         get => measurer ??= LoadDefault();
-        set => measurer = value;
+        set
+        {
+            measurer = value;
+            layoutReset++;
+        }
     }
 
     private ITextMeasurer LoadDefault()
@@ -53,6 +62,13 @@ public sealed class UiSystem
             return new ApproximateMetrics();
         }
         return m;
+    }
+
+    /// <summary>Keeps every world layer on its camera, which moves without telling the layout.</summary>
+    internal void SyncWorldLayers()
+    {
+        foreach (var w in worldLayers)
+            if (w.IsActiveAndEnabled) w.Sync();
     }
 
     /// <summary>True while a text field takes the keyboard: game shortcuts stay quiet then.</summary>

@@ -53,6 +53,8 @@ public sealed class BrokenContentTests
         { "Prefabs/Item/items.yaml", "Key:\n  template: Item/Key\n", 2, "template 'Prefabs/Item/Key' extends itself" },
         { "Prefabs/Item/more.yaml", "# the same name twice\nKey:\n  tag: Item\n", 2, "template 'Prefabs/Item/Key' is already written in Prefabs/Item/items.yaml:1" },
         { "Prefabs/Item/items.yaml", "Key:\n  tag: Item\n    Item: {}\n", 3, "not valid YAML" },
+        // A stray bracket in a flow map followed by another trips the YAML scanner itself.
+        { "Prefabs/Item/items.yaml", "Key:\n  tag: Item\n  Item: { it[emName: Sprites/two }\n  SpriteRenderer: { Sprite: Sprites/two }\n", 3, "not valid YAML" },
         { "Prefabs/Monster/monsters.yaml", "Monster_20001:\n  template: Base/Monster\n  Monster: { monsterId: 5 }\n", 1, "Prefabs/Monster/Monster_20001 carries monsterId 5, not its own id 20001" },
         { "Floors/Floor_0.yaml", Floor("Monsters:\n  - { name: M, cell: [2, 3], template: Monster/Monster_99 }\n"), 14, "no template 'Prefabs/Monster/Monster_99'" },
         { "Floors/Floor_0.yaml", Floor("Monsters:\n  - { name: M, cell: [11, 3], template: Monster/Monster_20001 }\n"), 14, "Monsters/M: cell (11, 3) is off the grid (0 to 10)" },
@@ -87,13 +89,37 @@ public sealed class BrokenContentTests
             $"expected {file}:{line}: {message}\ngot:\n" + string.Join("\n", result.Problems));
     }
 
+    public static TheoryData<string, string, string> BrokenMedia => new()
+    {
+        // file, how it is broken, what the message says
+        { "Sprites/two.png", "cut after its header", "picture cannot be decoded" },
+        { "Sprites/two.png", "text", "picture not a PNG file" },
+        { "Audio/door.wav", "cut after its header", "sound cannot be read: chunk data runs past the end" },
+        { "Audio/door.wav", "text", "sound cannot be read: not a RIFF file" },
+        { "fonts/wqy-microhei.ttf", "text", "font cannot be loaded" },
+        { "fonts/other.ttf", "text", "the game's font is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenMedia))]
+    public void A_picture_sound_or_font_the_game_could_not_read_is_reported(string file, string damage, string message)
+    {
+        using var fixture = new ContentFixture();
+        if (damage == "text") fixture.Write(file, "not what it claims to be");
+        else fixture.WriteBytes(file, fixture.Read(file)[..44]);
+        var result = new ContentChecker().Check(fixture.Root);
+        var shown = file.StartsWith("fonts/other", StringComparison.Ordinal) ? "fonts/wqy-microhei.ttf" : file;
+        Assert.True(result.Problems.Any(p => p.File == shown && p.Line == 1 && p.Message.Contains(message, StringComparison.Ordinal)),
+            $"expected {shown}: {message}\ngot:\n" + string.Join("\n", result.Problems));
+    }
+
     [Fact]
     public void The_fixture_is_clean_and_the_summary_counts_it()
     {
         using var fixture = new ContentFixture();
         var result = new ContentChecker().Check(fixture.Root);
         Assert.True(result.Ok, string.Join("\n", result.Problems));
-        Assert.Equal("content check: 2 floors, 5 templates, 0 story files, no problems (no story files yet)", result.Summary);
+        Assert.Equal("content check: 2 floors, 5 templates, 0 story files, no problems (no story files yet; font not checked: no fonts folder yet)", result.Summary);
     }
 
     [Fact]

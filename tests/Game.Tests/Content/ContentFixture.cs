@@ -99,9 +99,11 @@ public sealed class ContentFixture : IDisposable
         WriteBytes("Audio/door.wav", Wav());
     }
 
+    public byte[] Read(string path) => File.ReadAllBytes(Path.Combine(Root, path));
+
     public void Write(string path, string text) => WriteBytes(path, new UTF8Encoding(false).GetBytes(text));
 
-    private void WriteBytes(string path, byte[] data)
+    public void WriteBytes(string path, byte[] data)
     {
         var full = Path.Combine(Root, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

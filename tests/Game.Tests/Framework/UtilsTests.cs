@@ -49,4 +49,33 @@ public sealed class UtilsTests : GameTest
         Utils.ChangeSprite(o, "Sprites/does-not-exist");
         Assert.Null(sr.Sprite);
     }
+
+    public sealed class Record
+    {
+        public int Floor = 3;
+        public string Name = "勇者";
+    }
+
+    public sealed class Unwritable
+    {
+        public int Floor => throw new InvalidOperationException("cannot be read");
+    }
+
+    [Fact]
+    public void Serialize_replaces_a_file_whole_and_a_failed_write_leaves_the_old_one()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tower-utils-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "record");
+            Utils.Serialize(file, new Record());
+            Assert.Equal("勇者", Utils.Deserialize<Record>(file)!.Name);
+
+            Assert.Throws<InvalidOperationException>(() => Utils.Serialize(file, new Unwritable()));
+            Assert.Equal(3, Utils.Deserialize<Record>(file)!.Floor);
+            Assert.Equal(new[] { file }, Directory.GetFiles(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

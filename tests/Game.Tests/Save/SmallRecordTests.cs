@@ -57,4 +57,33 @@ public sealed class SmallRecordTests : GameTest
         s.LoadLoginInfo();
         Assert.Equal(9, g.uid);
     }
+
+    public static TheoryData<string, string, float, float> BrokenSettings => new()
+    {
+        // what is in "SettingSave", what the log says, the volumes read from it
+        { "{\"format\": \"tower-save/1\", \"values\": {\"musicVol", "save file \"SettingSave\" is damaged", 0.5f, 0.5f },
+        { "not a save file at all", "save file \"SettingSave\" is damaged", 0.5f, 0.5f },
+        { "{\"format\": \"tower-save/1\", \"values\": {\"musicVolume\": \"NaN\", \"soundVolume\": 7.5}}", "", 0.5f, 1f },
+        { "{\"format\": \"tower-save/1\", \"values\": {\"musicVolume\": -3, \"soundVolume\": \"-Infinity\"}}", "", 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void Broken_volumes_read_as_usable_ones_and_a_damaged_file_is_kept_aside_and_replaced(string content, string message, float music, float sound)
+    {
+        var s = Save();
+        Directory.CreateDirectory(Host.Device.DataDirectory);
+        var path = Path.Combine(Host.Device.DataDirectory, SaveManager.SettingFile);
+        File.WriteAllText(path, content);
+
+        var read = s.LoadSetting();
+        Assert.Equal((music, sound), (read.musicVolume, read.soundVolume));
+        if (message.Length > 0) Assert.True(Host.Log.Contains(message, LogLevel.Error), string.Join("\n", Host.Log.Recent));
+
+        Assert.True(s.SaveSetting(new SaveSettingInfo { musicVolume = 0.3f, soundVolume = 0.7f }));
+        Assert.Equal((0.3f, 0.7f), (s.LoadSetting().musicVolume, s.LoadSetting().soundVolume));
+        var kept = Directory.GetFiles(Host.Device.DataDirectory, SaveManager.SettingFile + ".damaged-*");
+        if (message.Length > 0) Assert.Equal(content, File.ReadAllText(Assert.Single(kept)));
+        else Assert.Empty(kept);
+    }
 }

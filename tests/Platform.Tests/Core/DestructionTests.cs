@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Numerics;
 using Tower.Platform;
@@ -267,5 +268,56 @@ public class DestructionTests
         Assert.Empty(h.Roots);
         runner.Frame();
         Assert.All(counters, c => Assert.Equal(1, c.Destroyed));
+    }
+
+    public static TheoryData<string, bool, bool> ReleaseCases => new()
+    {
+        // what is destroyed, at once, whether it has a destroy step
+        { "object", true, false },
+        { "object", false, false },
+        { "object", true, true },
+        { "component", true, false },
+        { "component", false, false },
+        { "component", true, true },
+    };
+
+    /// <summary>
+    /// Made, started, busy with a delayed call, a routine and a tween, then destroyed, with no frame after:
+    /// nothing of it may stay reachable from the host, except what waits for its destroy step at the frame's end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference Busy_and_destroyed(HeadlessRunner runner, string what, bool immediate, bool withStep)
+    {
+        var h = runner.Host;
+        var o = h.CreateObject("Busy", h.CreateObject("Holder").Transform);
+        Component c = o.AddComponent<Busy>();
+        if (withStep) o.AddComponent<DestroyCounter>();
+        runner.Frame();
+        var busy = (Busy)c;
+        busy.CallLater(nameof(Busy.Ping), 5);
+        busy.StartRoutine(busy.EveryFrame());
+        h.Tweens.Scale(o.Transform, 2f, 5f);
+        if (withStep) c = o.GetComponent<DestroyCounter>()!;
+        HostObject target = what == "object" ? o : c;
+        if (immediate) h.DestroyImmediate(target); else h.Destroy(target);
+        return new WeakReference(target);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReleaseCases))]
+    public void A_destroyed_object_is_released_without_waiting_for_a_frame(string what, bool immediate, bool withStep)
+    {
+        var runner = Hosts.Runner();
+        var gone = Busy_and_destroyed(runner, what, immediate, withStep);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // Only a destroy step still to run at the frame's end keeps its component until then.
+        Assert.Equal(withStep && !immediate, gone.IsAlive);
+        runner.Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
     }
 }

@@ -22,8 +22,11 @@ public sealed class NetClientTests : IDisposable
             UserAgent = Agent,
             ConnectTimeout = TimeSpan.FromMilliseconds(300),
             Timeout = TimeSpan.FromMilliseconds(1500),
+            MaxReplyBytes = ReplyLimit,
         };
     }
+
+    private const int ReplyLimit = 80_000;
 
     public void Dispose()
     {
@@ -172,12 +175,16 @@ public sealed class NetClientTests : IDisposable
     private const int Limit = 50_000;
 
     [Theory]
-    [InlineData("declared over the limit", Limit + 1, true, HttpState.TooLarge)]
-    [InlineData("undeclared over the limit", Limit + 1, false, HttpState.TooLarge)]
-    [InlineData("endless undeclared body", -1, false, HttpState.TooLarge)]
-    [InlineData("declared at the limit", Limit, true, HttpState.Completed)]
-    [InlineData("undeclared at the limit", Limit, false, HttpState.Completed)]
-    public void A_picture_over_the_size_limit_is_refused(string why, int size, bool declared, HttpState expected)
+    [InlineData("declared over the limit", Limit + 1, true, HttpState.TooLarge, "picture")]
+    [InlineData("undeclared over the limit", Limit + 1, false, HttpState.TooLarge, "picture")]
+    [InlineData("endless undeclared body", -1, false, HttpState.TooLarge, "picture")]
+    [InlineData("declared at the limit", Limit, true, HttpState.Completed, "picture")]
+    [InlineData("undeclared at the limit", Limit, false, HttpState.Completed, "picture")]
+    // Every other reply has a limit of its own.
+    [InlineData("declared over the reply limit", ReplyLimit + 1, true, HttpState.TooLarge, "post")]
+    [InlineData("endless undeclared reply", -1, false, HttpState.TooLarge, "get")]
+    [InlineData("reply at the limit", ReplyLimit, false, HttpState.Completed, "post")]
+    public void A_body_over_the_size_limit_is_refused(string why, int size, bool declared, HttpState expected, string kind)
     {
         var server = Serve(async ctx =>
         {
@@ -191,7 +198,12 @@ public sealed class NetClientTests : IDisposable
                 await ctx.Response.OutputStream.WriteAsync(chunk.AsMemory(0, (int)(size < 0 ? chunk.Length : Math.Min(chunk.Length, size - sent))));
         });
 
-        var result = Run(done => service.GetPicture(server.BaseUrl + "icon.png", Limit, done));
+        var result = Run(done => kind switch
+        {
+            "picture" => service.GetPicture(server.BaseUrl + "icon.png", Limit, done),
+            "post" => service.PostForm(server.BaseUrl + "api/storeList", new Dictionary<string, string>(), done),
+            _ => service.Get(server.BaseUrl + "notice", done),
+        });
 
         Assert.True(expected == result.State, $"{why}: {result}");
         Assert.Equal(200, result.StatusCode);

@@ -25,23 +25,31 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(new[] { temp.File(Preferences.DefaultFileName) }, Directory.GetFiles(temp.Path));
     }
 
-    [Fact]
-    public void A_damaged_file_reads_as_no_settings_and_is_kept_until_cleared()
+    public static TheoryData<string, string> Damaged => new()
+    {
+        // what is in the file, what the log says
+        { "{\"format\": \"tower-save/1\", \"values\": {\"AntiAddic", "save file \"Preferences\" is damaged: its JSON is broken" },
+        { "\u0001\u0002 garbage", "save file \"Preferences\" is damaged" },
+        { "{\"values\": {\"AntiAddiction\": 1}}", "save file \"Preferences\" is damaged: it is not a save file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_reads_as_no_settings_and_the_first_change_keeps_it_aside(string content, string message)
     {
         var path = temp.File(Preferences.DefaultFileName);
-        File.WriteAllText(path, "{\"format\": \"tower-save/1\", \"values\": {\"AntiAddic");
+        File.WriteAllText(path, content);
         var log = new Log(false, null);
-        var prefs = new Preferences(temp.Path, log);
+        var prefs = new Preferences(new SaveStore(temp.Path, new SaveStoreOptions { UtcNow = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc) }, log));
 
         Assert.Equal(StoreError.Corrupt, prefs.LoadStatus.Error);
         Assert.Equal(0, prefs.GetInt("AntiAddiction"));
-        Assert.Equal(StoreError.Corrupt, prefs.SetInt("AntiAddiction", 1).Error);
-        Assert.Equal(0, prefs.GetInt("AntiAddiction"));
-        Assert.EndsWith("AntiAddic", File.ReadAllText(path));
-        Assert.True(log.Contains("Preferences", LogLevel.Error));
+        Assert.True(log.Contains(message, LogLevel.Error), string.Join("\n", log.Recent));
 
-        Assert.True(prefs.DeleteAll().Ok);
         Assert.True(prefs.SetInt("AntiAddiction", 1).Ok);
+        Assert.True(prefs.LoadStatus.Ok);
+        Assert.Equal(content, File.ReadAllText(temp.File("Preferences.damaged-20260102-030405")));
+        Assert.True(log.Contains("kept as \"Preferences.damaged-20260102-030405\" and started afresh", LogLevel.Warning));
         Assert.Equal(1, new Preferences(temp.Path).GetInt("AntiAddiction"));
     }
 }

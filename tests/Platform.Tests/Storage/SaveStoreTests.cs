@@ -149,6 +149,70 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(1f, store.Load<float>("musicVolume", file).Value);
     }
 
+    // ---------------------------------------------------------------- size limit
+
+    public static TheoryData<string, string> OverLimit => new()
+    {
+        // what is tried on a file over the limit (or one that would be), what the refusal says
+        { "load", "save file \"Big\" is 0.002 MB, more than the 0.001 MB a stored file may have; it was not read" },
+        { "write", "save file \"Small\" would be 0.002 MB, more than the 0.001 MB a stored file may have; it was not written" },
+        { "copy", "save file \"Big\" is 0.002 MB, more than the 0.001 MB a stored file may have; it was not read" },
+        { "load picture", "picture \"Big\" is 0.002 MB, more than the 0.001 MB a stored file may have; it was not read" },
+        { "save picture", "picture \"Small\" is 0.002 MB, more than the 0.001 MB a stored file may have; it was not written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverLimit))]
+    public void A_stored_file_over_the_size_limit_is_refused_with_a_clear_message(string action, string message)
+    {
+        var small = new SaveStore(temp.Path, new SaveStoreOptions { KeyDerivationIterations = 1_000, MaxFileBytes = 1024 }, log);
+        var big = new byte[2048];
+        // A PNG's signature and header, so the picture calls get as far as the size.
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 1, 0, 0, 0, 1 }.CopyTo(big, 0);
+        File.WriteAllBytes(temp.File("Big"), big);
+        StoreResult r = action switch
+        {
+            "load" => small.Load<int>("k", "Big").WithoutValue(),
+            "write" => small.Save("k", new string('x', 2048), "Small"),
+            "copy" => small.CopyFile("Big", "Copy"),
+            "load picture" => small.LoadPicture("Big").WithoutValue(),
+            _ => small.SavePicture("Small", big),
+        };
+        Assert.Equal(StoreError.TooLarge, r.Error);
+        Assert.Equal(message, r.Message);
+        Assert.True(log.Contains(message, LogLevel.Error));
+        // Nothing was written, and the big file is as it was.
+        Assert.False(File.Exists(temp.File("Small")) || File.Exists(temp.File("Copy")));
+        Assert.Equal(big, Bytes("Big"));
+    }
+
+    public static TheoryData<string, string, string> KeptAside => new()
+    {
+        // the broken file, what the write's warning says, the name it is kept under
+        { "cut off mid-write", "save file \"SettingSave\" is damaged: its JSON is broken", "SettingSave.damaged-20260102-030405" },
+        { "over the size limit", "save file \"SettingSave\" is 0.002 MB, more than the 0.001 MB a stored file may have", "SettingSave.damaged-20260102-030405" },
+        { "damaged, with an older one kept already", "save file \"SettingSave\" is damaged", "SettingSave.damaged-20260102-030405-2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptAside))]
+    public void A_write_that_may_keep_a_broken_file_aside_does_so_and_starts_it_afresh(string broken, string message, string kept)
+    {
+        var aside = new SaveStore(temp.Path, new SaveStoreOptions
+        {
+            KeyDerivationIterations = 1_000, MaxFileBytes = 1024, UtcNow = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc),
+        }, log);
+        var bytes = broken == "over the size limit" ? new byte[2048] : Encoding.UTF8.GetBytes("{\"format\": \"tower-save/1\", \"values\": {\"musicVo");
+        File.WriteAllBytes(temp.File("SettingSave"), bytes);
+        if (broken.Contains("older", StringComparison.Ordinal)) File.WriteAllText(temp.File("SettingSave.damaged-20260102-030405"), "older");
+
+        var file = new SaveFileSettings("SettingSave") { KeepAsideUnreadable = true };
+        Assert.True(aside.Save("musicVolume", 0.25f, file).Ok);
+        Assert.Equal(0.25f, aside.Load<float>("musicVolume", "SettingSave").Value);
+        Assert.Equal(bytes, Bytes(kept));
+        Assert.Contains(log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains(message, StringComparison.Ordinal) && l.Text.Contains($"kept as \"{kept}\""));
+    }
+
     // ---------------------------------------------------------------- encryption
 
     [Fact]

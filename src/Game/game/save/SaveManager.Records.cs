@@ -14,21 +14,24 @@ public sealed partial class SaveManager
 
     private SaveFileSettings LoginSettings => new(LoginFile, GameSettings.Current.LoginPassword);
 
-    /// <summary>Writes both volumes. True unless the disk refused, which is logged.</summary>
+    /// <summary>Writes both volumes. True unless the disk refused, which is logged. A damaged file is kept aside and replaced.</summary>
     public bool SaveSetting(SaveSettingInfo info)
     {
-        var w = Store.CreateWriter(SettingFile);
-        w.Write("musicVolume", info.musicVolume);
-        w.Write("soundVolume", info.soundVolume);
+        var w = Store.CreateWriter(new SaveFileSettings(SettingFile) { KeepAsideUnreadable = true });
+        w.Write("musicVolume", Volume(info.musicVolume));
+        w.Write("soundVolume", Volume(info.soundVolume));
         return w.Commit().Ok;
     }
 
-    /// <summary>Each volume as stored, 0.5 when it never was (or the file cannot be read).</summary>
+    /// <summary>Each volume as stored, 0.5 when it never was (or the file cannot be read), and always between 0 and 1.</summary>
     public SaveSettingInfo LoadSetting() => new()
     {
-        musicVolume = ReadOr(SettingFile, "musicVolume", DefaultVolume),
-        soundVolume = ReadOr(SettingFile, "soundVolume", DefaultVolume),
+        musicVolume = Volume(ReadOr(SettingFile, "musicVolume", DefaultVolume)),
+        soundVolume = Volume(ReadOr(SettingFile, "soundVolume", DefaultVolume)),
     };
+
+    /// <summary>A volume from 0 to 1; one that is no number (an edited or damaged file) is the default.</summary>
+    private static float Volume(float v) => float.IsNaN(v) ? DefaultVolume : Math.Clamp(v, 0f, 1f);
 
     /// <summary>
     /// Writes the sign-in record encrypted, all keys in one write: a crash never leaves half an account.

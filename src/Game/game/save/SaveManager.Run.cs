@@ -115,11 +115,9 @@ public sealed partial class SaveManager
 
     private bool KeepDamagedLiveFile()
     {
-        if (!Store.FileExists(LiveFile).ValueOr(false)) return true;
-        var copy = LiveFile.Path + ".damaged-" + Host.Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var r = Store.CopyFile(LiveFile, copy);
-        if (r.Ok) Host.Log.Warning($"SaveLoad: the damaged live file was kept as \"{copy}\"");
-        return r.Ok;
+        var kept = Store.KeepAside(LiveFile);
+        if (kept.Value is { } copy) Host.Log.Warning($"SaveLoad: the damaged live file was kept as \"{copy}\"");
+        return kept.Ok;
     }
 
     /// <summary>Saves the run and copies it into the slot, which keeps its display name. False (logged) on any failure.</summary>

@@ -98,6 +98,7 @@ public sealed class ContentChecker
         foreach (var st in allStairs) CheckStairs(lib, leadsTo, st.Floor, st.Def, st.To, st.Grid, extra);
 
         int stories = CheckStories(host, extra, notes);
+        CheckMedia(host.Resources.ContentRoot, extra, notes);
         if (!lib.CheckSprites) notes.Add("sprites not checked: no Sprites folder yet");
         if (!lib.CheckSounds) notes.Add("sounds not checked: no Audio folder yet");
         host.DestroyImmediate(shelf);
@@ -191,6 +192,42 @@ public sealed class ContentChecker
             else if (e.Group == "Doors" && steps.Count(d => Open(e.Cell + d)) < 2)
                 extra.Add(new ContentProblem(e.File, e.Line, $"{e.Group}/{e.Name}: the door at ({e.Cell.x}, {e.Cell.y}) has open cells on one side only and leads nowhere"));
         }
+    }
+
+    /// <summary>
+    /// Every picture decoded and every sound read the way the game reads them, and the font loaded: a file the
+    /// game would fail on at run time fails here.
+    /// </summary>
+    private static void CheckMedia(string root, List<ContentProblem> extra, List<string> notes)
+    {
+        string Rel(string f) => Path.GetRelativePath(root, f).Replace('\\', '/');
+        IEnumerable<string> Files(string pattern) =>
+            Directory.EnumerateFiles(root, pattern, SearchOption.AllDirectories).Order(StringComparer.Ordinal);
+        byte[]? Read(string f)
+        {
+            try { return File.ReadAllBytes(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                extra.Add(new ContentProblem(Rel(f), 1, $"cannot be read: {e.Message}"));
+                return null;
+            }
+        }
+        foreach (var f in Files("*.png"))
+            if (Read(f) is { } png && PngDecoder.Decode(png, out _, out _, out var error) is null)
+                extra.Add(new ContentProblem(Rel(f), 1, $"picture {error}"));
+        foreach (var f in Files("*.wav"))
+            if (Read(f) is { } wav && AudioClip.FromWav(Path.GetFileNameWithoutExtension(f), Rel(f), wav, out var error) is null)
+                extra.Add(new ContentProblem(Rel(f), 1, $"sound cannot be read: {error}"));
+        if (!Directory.Exists(Path.Combine(root, "fonts")))
+        {
+            notes.Add("font not checked: no fonts folder yet");
+            return;
+        }
+        var font = Path.Combine(root, Platform.Ui.UiSystem.FontPath);
+        if (!File.Exists(font)) extra.Add(new ContentProblem(Platform.Ui.UiSystem.FontPath, 1, "the game's font is missing"));
+        foreach (var f in Files("*.ttf"))
+            if (Platform.Ui.TrueTypeMetrics.Load(f, out var error) is null)
+                extra.Add(new ContentProblem(Rel(f), 1, $"font cannot be loaded: {error}"));
     }
 
     private int CheckStories(Host host, List<ContentProblem> extra, List<string> notes)

@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+using Tower.Platform;
+
+namespace Tower.Desktop;
+
+/// <summary>
+/// PNG files decoded ahead, off the window's thread, for the texture cache to take when it first meets them:
+/// while the window opens, the pictures of the first frame are already being read.
+/// </summary>
+public sealed class DecodedPictures
+{
+    private readonly ConcurrentDictionary<string, (byte[] Premultiplied, int Width, int Height)> ready = new(StringComparer.Ordinal);
+
+    /// <summary>Decodes every picture file a draw list uses; ones that fail are left for the cache to report.</summary>
+    public void DecodeFilesOf(DrawList list)
+    {
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in list.Commands)
+            if (c.Kind == DrawKind.Sprite && c.Texture is { FilePath: { } path, Pixels: null, IsRenderTarget: false }) files.Add(path);
+        Parallel.ForEach(files, path =>
+        {
+            try
+            {
+                var rgba = PngDecoder.Decode(File.ReadAllBytes(path), out int w, out int h, out _);
+                if (rgba is null) return;
+                TextureCache.Premultiply(rgba);
+                ready[path] = (rgba, w, h);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        });
+    }
+
+    /// <summary>The decoded, premultiplied pixels of a file, handed over once.</summary>
+    public bool TryTake(string path, out byte[] premultiplied, out int width, out int height)
+    {
+        if (ready.TryRemove(path, out var p))
+        {
+            (premultiplied, width, height) = p;
+            return true;
+        }
+        premultiplied = Array.Empty<byte>();
+        width = height = 0;
+        return false;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Tower.Platform.Tests.Core;
+
+public sealed class DataFolderLockTests
+{
+    [Fact]
+    public void A_second_taker_of_a_held_data_folder_is_told_why_and_may_take_it_once_it_is_free()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tower-lock-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = DataFolderLock.TryTake(dir, out var none))
+            {
+                Assert.NotNull(first);
+                Assert.Null(none);
+                Assert.Null(DataFolderLock.TryTake(dir, out var problem));
+                Assert.Equal($"another copy of the game is already using the data folder {dir}; close it, or start this one with another --data-dir", problem);
+            }
+            using var again = DataFolderLock.TryTake(dir, out _);
+            Assert.NotNull(again);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
