@@ -1,0 +1,24 @@
+# 星阙10层: the great mage's retreat at the top of everything.
+public bool U10_StudyOpen = false
+public bool U10_Blessed = false
+
+== Floor110_Anteroom ==
+> 书房里传来一个苍老的声音：“进来吧，年轻人。我等你很久了。”
+OpenDoor("Floor110_Study", false)
+U10_StudyOpen = true
+Remove("GridTrigger/Floor110_Anteroom")
+
+== Floor110_GreatMage ==
+if U10_Blessed
+    大法师：去吧。魔王就在八层，公主在等你。
+    stop
+U10_Blessed = true
+大法师：很久以前，是我把魔王封印在了这片星空里。
+大法师：封印一年比一年弱。他抓走公主，是想用王族的血解开最后的封印。
+大法师：地底那个公主，是他放出去的诱饵——多少勇者就死在了那里。
+大法师：你能走到这里，说明你看穿了它。
+大法师：我已经老了，拿不动剑了。这面勇者之盾和这瓶圣水，是我留给下一个勇者的。
+大法师：再让我为你祝福一次吧。
+AddPlayerAttribute("HP", 10000)
+NotepadManager.Add(20)
+大法师：去吧，打倒魔王，带公主回家。
