@@ -7,7 +7,7 @@ namespace Tower.RouteReplay;
 
 /// <summary>
 /// Proposes a route: on each floor a beam search over "go to entity E" moves (pick up an item, open a door
-/// with a key, fight a monster at the cost the game computes, climb the stairs up), played at once through
+/// with a key, fight a monster at the cost the game computes, take the stairs toward the target floor), played at once through
 /// a real replay. Whatever the search did not foresee (a confirm box, a speech, numbers other than it
 /// reckoned) is answered or planned anew from the real game. The file it writes is a draft to edit;
 /// only its replay proves it.
@@ -71,18 +71,20 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
                 lines.Add($"# floor {state.Floor}: arrived with {state.Numbers()}, {state.Keys()}");
             }
             var model = FloorModel.Read();
-            bool climb = state.Floor < toFloor;
-            var plan = Search(model, state, climb);
+            // Below the target floor the way is up, above it down; on it the search only gathers.
+            EntityKind? exit = state.Floor < toFloor ? EntityKind.StairsUp : state.Floor > toFloor ? EntityKind.StairsDown : null;
+            var plan = Search(model, state, exit);
             if (plan is null)
             {
-                lines.Add($"# no way up found on floor {state.Floor}");
-                log.WriteLine($"floor {state.Floor}: the search found no way to the stairs up");
+                var way = exit == EntityKind.StairsDown ? "down" : "up";
+                lines.Add($"# no way {way} found on floor {state.Floor}");
+                log.WriteLine($"floor {state.Floor}: the search found no way to the stairs {way}");
                 return;
             }
             log.WriteLine($"floor {state.Floor}: {plan.Moves.Count} move(s) planned");
             if (plan.Moves.Count == 0) return;
             if (!Play(session, model, plan)) continue;
-            if (!climb) return;
+            if (exit is null) return;
         }
     }
 
@@ -165,11 +167,11 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             - 150.0 * (a[8] + a[9]);
     }
 
-    private Plan? Search(FloorModel model, GameState state, bool climb)
+    private Plan? Search(FloorModel model, GameState state, EntityKind? exit)
     {
         var start = new Hero(UInt128.Zero, new Vector2Int(state.Cell.X, state.Cell.Y), state.Attributes.ToArray(), new Dictionary<int, int>(state.Bag));
         var frontier = new List<Plan> { new(new List<Move>(), start, Worth(start)) };
-        var best = Finish(model, frontier[0], climb);
+        var best = Finish(model, frontier[0], exit);
         var seen = new Dictionary<UInt128, double>();
         for (int depth = 0; depth <= model.Entities.Count && frontier.Count > 0; depth++)
         {
@@ -184,19 +186,19 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
                 }
             frontier = next.OrderByDescending(p => p.Score).Take(beam).ToList();
             foreach (var p in frontier)
-                if (Finish(model, p, climb) is { } done && (best is null || done.Score > best.Score)) best = done;
+                if (Finish(model, p, exit) is { } done && (best is null || done.Score > best.Score)) best = done;
         }
         return best;
     }
 
-    /// <summary>A plan that may end here: on the last floor any, below it one that can still reach the stairs up.</summary>
-    private static Plan? Finish(FloorModel model, Plan p, bool climb)
+    /// <summary>A plan that may end here: on the last floor any, elsewhere one that can still reach the stairs of <paramref name="exit"/>.</summary>
+    private static Plan? Finish(FloorModel model, Plan p, EntityKind? exit)
     {
-        if (!climb) return p;
+        if (exit is null) return p;
         var reach = Reach(model, p.End);
         foreach (var e in model.Entities)
-            if (e.Kind == EntityKind.StairsUp && TapCell(e, reach) is { } cell)
-                return p with { Moves = new List<Move>(p.Moves) { new(e, cell, "the stairs up", p.End with { Cell = cell }) } };
+            if (e.Kind == exit && TapCell(e, reach) is { } cell)
+                return p with { Moves = new List<Move>(p.Moves) { new(e, cell, exit == EntityKind.StairsUp ? "the stairs up" : "the stairs down", p.End with { Cell = cell }) } };
         return null;
     }
 
@@ -242,7 +244,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
         var reach = Reach(model, h);
         foreach (var e in model.Entities)
         {
-            if (Gone(h, e.Index) || e.Kind is EntityKind.Blocker or EntityKind.StairsUp) continue;
+            if (Gone(h, e.Index) || e.Kind is EntityKind.Blocker or EntityKind.StairsUp or EntityKind.StairsDown) continue;
             if (Approach(e, reach) is not { } way) continue;
             var attr = h.Attr.ToArray();
             var bag = new Dictionary<int, int>(h.Bag);
