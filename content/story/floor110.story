@@ -18,7 +18,13 @@ U10_Blessed = true
 大法师：地底那个公主，是他放出去的诱饵——多少勇者就死在了那里。
 大法师：你能走到这里，说明你看穿了它。
 大法师：我已经老了，拿不动剑了。这面勇者之盾和这瓶圣水，是我留给下一个勇者的。
-大法师：再让我为你祝福一次吧。
-AddPlayerAttribute("HP", 10000)
+大法师：最后，让我为你祝福一次。你想要什么样的力量？
+menu
+    * 斩断一切的力量
+        AddPlayerAttribute("ATK", 150)
+    * 守护一切的力量
+        AddPlayerAttribute("DEF", 150)
+    * 永不倒下的生命
+        AddPlayerAttribute("HP", 30000)
 NotepadManager.Add(20)
 大法师：去吧，打倒魔王，带公主回家。
