@@ -4,6 +4,7 @@ public bool U2_FairyMet = false
 == Floor102_Fairy ==
 if not U2_FairyMet
     U2_FairyMet = true
+    > 十七层密室的楼梯，竟然通向了一片星空。
     仙子：勇者，你竟然找到了这里！
     仙子：这里是星阙，塔的主人留在星空里的房间。
     NotepadManager.Add(16)
