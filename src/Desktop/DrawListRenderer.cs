@@ -119,7 +119,8 @@ public sealed class DrawListRenderer : IDisposable
             {
                 if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) break;
                 if (!BeginBatch(BlendState.AlphaBlend, s.Clip)) break;
-                text.Draw(batch, c.Text, s.ToPixels(c.Position), c.FontSize * s.Scale, c.Align, Premultiplied(c.Color), c.Outline, c.Bold);
+                text.Draw(batch, c.Text, s.ToPixels(c.Position), c.FontSize * s.Scale, c.Align, Premultiplied(c.Color), c.Outline, c.Bold,
+                    c.OutlineColor.A > 0 ? Premultiplied(c.OutlineColor) : null);
                 break;
             }
             case DrawKind.PushClip:

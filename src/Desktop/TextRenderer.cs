@@ -46,14 +46,15 @@ public sealed class TextRenderer : IDisposable
     /// Draws the text with <paramref name="top"/> at the top of its first line: the line's left edge,
     /// centre or right edge as aligned. Lines after a newline are aligned on their own.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Microsoft.Xna.Framework.Color premultiplied, bool outline, bool bold = false)
+    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Microsoft.Xna.Framework.Color premultiplied, bool outline, bool bold = false,
+        Microsoft.Xna.Framework.Color? outlineColour = null)
     {
         var font = FontFor(pixels);
         if (font is null || text.Length == 0) return;
         var lines = text.Split('\n');
         float y = top.Y;
         int thickness = Math.Max(1, (int)MathF.Round(font.FontSize / 18f));
-        var dark = new Microsoft.Xna.Framework.Color(0, 0, 0, (int)premultiplied.A) * 0.9f;
+        var dark = outlineColour ?? new Microsoft.Xna.Framework.Color(0, 0, 0, (int)premultiplied.A) * 0.9f;
         foreach (var raw in lines)
         {
             var line = raw.TrimEnd('\r');

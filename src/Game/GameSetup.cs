@@ -19,6 +19,7 @@ public static class GameSetup
         Game.UIBattle.Register(host);
         Game.UIMonsterCost.Register(host);
         Game.UIShop.Register(host);
+        Game.HudPanels.Register(host);
         Demo.BattleDemoScene.Register(host);
         Game.EndScreens.Register(host);
         Game.UIIntro.Register(host);

@@ -1,24 +1,26 @@
 namespace Tower.ArtGen;
 
-/// <summary>The big monsters, drawn in code: dragon and demon lord on 2×2 cells, the octopus on 3×3.</summary>
+/// <summary>
+/// The big monsters, drawn in code. Each covers the 3×3 cells around the one it stands on, the block the
+/// floor grid marks for a picture bigger than a cell: the dragon and the demon lord are laid out on a
+/// 64-pixel grid and drawn half as big again.
+/// </summary>
 public static class Bosses
 {
+    private const string Centred = "stands on the centre cell of the 3×3 it covers (pivot at the centre): covers cells x-1..x+1, y-1..y+1";
+    private const int Size = 96;
+    private const float Zoom = Size / 64f;
+
     public static IEnumerable<SpriteOut> All(Art a)
     {
-        const string two = "stands on the bottom-left cell of the 2×2 it covers (pivot at that cell's centre): covers cells x..x+1, y..y+1";
-        yield return new SpriteOut { Path = "Sprites/Monsters/dragon", Frames = [Dragon(a, 0), Dragon(a, 1)], Pivot = (0.25f, 0.25f), Note = two };
-        yield return new SpriteOut { Path = "Sprites/Monsters/demon_lord", Frames = [Demon(a, 0), Demon(a, 1)], Pivot = (0.25f, 0.25f), Note = two };
-        yield return new SpriteOut
-        {
-            Path = "Sprites/Monsters/octopus",
-            Frames = [Octopus(a, 0), Octopus(a, 1)],
-            Note = "stands on the centre cell of the 3×3 it covers (pivot at the centre): covers cells x-1..x+1, y-1..y+1",
-        };
+        yield return new SpriteOut { Path = "Sprites/Monsters/dragon", Frames = [Dragon(a, 0), Dragon(a, 1)], Note = Centred };
+        yield return new SpriteOut { Path = "Sprites/Monsters/demon_lord", Frames = [Demon(a, 0), Demon(a, 1)], Note = Centred };
+        yield return new SpriteOut { Path = "Sprites/Monsters/octopus", Frames = [Octopus(a, 0), Octopus(a, 1)], Note = Centred };
     }
 
     private static Canvas Dragon(Art a, int f)
     {
-        var c = new Canvas(64, 64);
+        var c = new ZoomCanvas(new Canvas(Size, Size), Zoom);
         int lift = f == 0 ? 0 : -3;
         // wings: membranes in dark red with lighter ribs
         foreach (int side in new[] { -1, 1 })
@@ -63,12 +65,12 @@ public static class Bosses
             c[side < 0 ? 26 : 37, 15 + f] = a['0'];
         }
         if (f == 1) { c[30, 29] = a['o']; c[34, 29] = a['o']; c[32, 30] = a['y']; }
-        return c.Outlined(a.Outline);
+        return c.Target.Outlined(a.Outline);
     }
 
     private static Canvas Demon(Art a, int f)
     {
-        var c = new Canvas(64, 64);
+        var c = new ZoomCanvas(new Canvas(Size, Size), Zoom);
         // cape, flaring to the floor
         c.Polygon(a['R'], (18, 20), (46, 20), (58, 62), (6, 62));
         c.Polygon(a['r'], (18, 20), (24, 20), (14, 62), (6, 62));
@@ -102,7 +104,7 @@ public static class Bosses
         c.Fill(27, 7, 11, 2, a['y']);
         for (int x = 27; x <= 37; x += 5) { c[x, 6] = a['y']; c[x, 5] = a['y']; }
         c[32, 7] = a['r'];
-        return c.Outlined(a.Outline);
+        return c.Target.Outlined(a.Outline);
     }
 
     private static Canvas Octopus(Art a, int f)

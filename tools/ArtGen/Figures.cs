@@ -33,7 +33,9 @@ public static class Figures
 
     public sealed record Layer(string Map, int X, int Y, string Swap = "", bool FlipX = false);
 
-    public sealed record Fig(string Slug, string Map, string Swap = "", Idle Idle = Idle.Bob, Layer[]? Layers = null, string Note = "", byte Alpha = 255);
+    /// <summary><paramref name="Outline"/>: the edge colour, for a figure too dark for the usual one.</summary>
+    public sealed record Fig(string Slug, string Map, string Swap = "", Idle Idle = Idle.Bob, Layer[]? Layers = null, string Note = "", byte Alpha = 255,
+        char Outline = '0');
 
     private static readonly Layer[] SwordAndShield = [new("monsters:sword", 23, 12), new("monsters:shield", 2, 13)];
 
@@ -41,7 +43,8 @@ public static class Figures
     [
         new("slime_green", "monsters:slime"),
         new("slime_red", "monsters:slime", "g>r G>R h>p"),
-        new("slime_black", "monsters:slime", "g>2 G>1 h>3 0>r"),
+        // Drawn dark on dark stone floors: a grey edge and a bright sheen keep it in sight.
+        new("slime_black", "monsters:slime", "g>1 G>0 h>3 0>r", Outline: '4'),
         new("slime_king", "monsters:slime", "g>v G>V h>m", Layers: [new("monsters:crown", 7, -5)]),
         new("slime_gold", "monsters:slime", "g>y G>Y h>l"),
         new("slime_silver", "monsters:slime", "g>4 G>3 h>5"),
@@ -119,7 +122,8 @@ public static class Figures
             Idle.Hover => first.Shifted(0, -2),
             _ => first.Bob(first.OpaqueBounds().y1 - 3),
         };
-        return [first.Outlined(a.Outline), second.Outlined(a.Outline)];
+        var edge = a[f.Outline];
+        return [first.Outlined(edge), second.Outlined(edge)];
     }
 
     private static List<Canvas> Hero(Art a, string swap)

@@ -53,7 +53,7 @@ public sealed class FloorModel
                 var cell = Utils.XYtoGrid(p);
                 var (kind, label) = Classify(group, o, story);
                 if (kind is not { } kk) continue;
-                var cells = group == "Monsters" ? TilemapManager.CoveredCells(o, cell, p).ToArray() : new[] { cell };
+                var cells = group == "Monsters" ? TilemapManager.CoveredCells(o, cell).ToArray() : new[] { cell };
                 var e = new FloorEntity(m.Entities.Count, kk, o.Name, label, cells, o);
                 m.Entities.Add(e);
                 foreach (var c in cells) m.Occupant[c.x, c.y] = e.Index;

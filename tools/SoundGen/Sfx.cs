@@ -18,6 +18,7 @@ public static class Sfx
         yield return ("Audio/achievement", Achievement());
         yield return ("Audio/shop", Shop());
         yield return ("Audio/wall", Wall());
+        yield return ("Audio/fly", Fly());
     }
 
     private static Track Done(Track t, float cutoff = 7000)
@@ -152,5 +153,16 @@ public static class Sfx
         t.Note(0, 0.3f, 80, 0.5f, Wave.Triangle, 40, release: 0.2f);
         for (int i = 0; i < 5; i++) t.Note(0.1f + i * 0.09f, 0.02f, 2400 - i * 200, 0.18f, Wave.Noise, 1500, release: 0.03f, seed: (uint)(60 + i));
         return Done(t, 5000);
+    }
+
+    /// <summary>The teleporter: a shimmering sweep up, then a chime on arrival.</summary>
+    private static Track Fly()
+    {
+        var t = Track.Seconds(0.8f);
+        t.Note(0, 0.45f, 300, 0.35f, Wave.Triangle, 1400, decay: 0.2f, sustain: 0.7f, release: 0.1f, vibrato: 0.01f);
+        t.Note(0, 0.4f, 3000, 0.12f, Wave.Noise, 7000, decay: 0.2f, sustain: 0.5f, release: 0.1f, seed: 71);
+        t.Note(0.45f, 0.25f, 1568f, 0.3f, Wave.Pulse, duty: 0.25f, decay: 0.08f, sustain: 0.4f, release: 0.15f);
+        t.Note(0.45f, 0.25f, 2093f, 0.15f, Wave.Triangle, release: 0.15f);
+        return Done(t);
     }
 }

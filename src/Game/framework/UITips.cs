@@ -16,6 +16,8 @@ public sealed class UITips : Component
 
     private Tween? moving;
 
+    public static readonly Color ImportantEdge = new(1f, 0.95f, 0.8f);
+
     public void Show(string content, Action? callback, float timeout = 3, bool important = false)
     {
         if (tipsText is not null)
@@ -25,6 +27,9 @@ public sealed class UITips : Component
             {
                 tipsText.Color = new Color(1, 0, 0, 1);
                 tipsText.FontSize = 54;
+                // Red alone is too dark for the band; a light edge makes it read.
+                tipsText.Outline = true;
+                tipsText.OutlineColor = ImportantEdge;
             }
         }
         if (background is null)

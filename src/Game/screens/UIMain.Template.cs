@@ -105,11 +105,28 @@ public sealed partial class UIMain
 
         hud.bagItems = BagList(rt, hud, BagCentre - centre);
 
-        // The feature buttons; what they do comes with their own handlers.
+        // The feature buttons below the bag, beside the pad's enter button.
         hud.flyButton = Feature(rt, "FlyButton", new Vector2(690, 125) - centre, "飞 行 器", video: true);
         hud.monsterCostButton = Feature(rt, "MonsterCostButton", new Vector2(950, 125) - centre, "开启显伤", video: true);
         hud.shopButton = Feature(rt, "ShopButton", new Vector2(690, 45) - centre, "快捷商店", video: false);
         hud.giftButton = Feature(rt, "GiftButton", new Vector2(950, 45) - centre, "精灵的眷顾", video: false);
+        hud.flyButton.OnClick.AddListener(hud.Fly);
+        hud.monsterCostButton.OnClick.AddListener(hud.ShowMonsterCost);
+        hud.shopButton.OnClick.AddListener(hud.QuickShop);
+        hud.giftButton.OnClick.AddListener(hud.Gift);
+
+        // The run's own: menu and help in the panel's free corner, the store and the quick saves left of the pad.
+        Small(panel, "MenuButton", new Vector2(140, 60), new Vector2(290, rows[3]), "菜单", hud.Menu);
+        Small(panel, "HelpButton", new Vector2(140, 60), new Vector2(445, rows[3]), "帮助", hud.OnClickHelp);
+        Small(rt, "StoreButton", new Vector2(220, 70), new Vector2(125, 440) - centre, "商城", hud.Store);
+        Small(rt, "FastSaveButton", new Vector2(220, 70), new Vector2(125, 125) - centre, "快速存档", hud.FastSave);
+        Small(rt, "FastLoadButton", new Vector2(220, 70), new Vector2(125, 45) - centre, "快速读档", hud.FastLoad);
+
+        // Taps on the medal and on the equipment explain them; the floor's icon hides the cheat mode.
+        Hotspot(panel, "ProofButton", new Vector2(190, 226), new Vector2(-440, -26), hud.ShowProofIntro);
+        Hotspot(panel, "WeaponButton", new Vector2(330, 58), new Vector2(345, rows[1]), () => hud.ShowLinjie("weapon"));
+        Hotspot(panel, "ShieldButton", new Vector2(330, 58), new Vector2(345, rows[2]), () => hud.ShowLinjie("shield"));
+        Hotspot(panel, "DebugButton", new Vector2(80, 80), new Vector2(-470, 122), hud.Debugger);
 
         root.SetActive(true);
     }
@@ -160,15 +177,41 @@ public sealed partial class UIMain
         var size = new Vector2(250, 70);
         var b = UiBuilder.Button(parent, name, size, at, label);
         if (b.Owner.Find("Text")?.GetComponent<Text>() is { } t) t.FontSize = 30;
-        if (video)
-        {
-            // A badge on the top right corner: a tap plays a rewarded video first.
-            var chip = UiBuilder.Rect(b.Owner.Transform, "Image", new Vector2(66, 32), new Vector2(100, 30));
-            chip.Owner.AddComponent<Image>().Color = VideoChip;
-            var mark = UiBuilder.Label(chip, "Text", new Vector2(66, 32), Vector2.Zero, "视频", 24);
-            mark.Color = Color.White;
-            mark.Bold = true;
-        }
+        if (video) VideoBadge(b, new Vector2(100, 30));
+        return b;
+    }
+
+    /// <summary>The badge "Image" on a button's corner: a tap plays a rewarded video first.</summary>
+    public static void VideoBadge(Button button, Vector2 at)
+    {
+        var chip = UiBuilder.Rect(button.Owner.Transform, "Image", new Vector2(66, 32), at);
+        var fill = chip.Owner.AddComponent<Image>();
+        fill.Color = VideoChip;
+        fill.RaycastTarget = false;
+        var mark = UiBuilder.Label(chip, "Text", new Vector2(66, 32), Vector2.Zero, "视频", 24);
+        mark.Color = Color.White;
+        mark.Bold = true;
+    }
+
+    /// <summary>A small button of the run's own (menu, help, saves, store).</summary>
+    private static Button Small(RectTransform parent, string name, Vector2 size, Vector2 at, string label, Action click)
+    {
+        var b = UiBuilder.Button(parent, name, size, at, label);
+        if (b.Owner.Find("Text")?.GetComponent<Text>() is { } t) t.FontSize = 30;
+        b.OnClick.AddListener(click);
+        return b;
+    }
+
+    /// <summary>An invisible tap area over a part of the display.</summary>
+    private static Button Hotspot(RectTransform parent, string name, Vector2 size, Vector2 at, Action click)
+    {
+        var rt = UiBuilder.Rect(parent, name, size, at);
+        var img = rt.Owner.AddComponent<Image>();
+        img.Color = Color.Clear;
+        var b = rt.Owner.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.Navigation = Navigation.None;
+        b.OnClick.AddListener(click);
         return b;
     }
 

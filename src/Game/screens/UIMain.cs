@@ -124,6 +124,9 @@ public sealed partial class UIMain : Component
         else Set(statusText, "");
         Set(atkText, atk);
         Set(defText, def);
+
+        // A potion, a purchase or a lost hit point changes what every fight costs.
+        if (MapManager.Instance is { hasShowMonsterCost: true } map) map.ShowMonsterCost();
     }
 
     /// <summary>The medal's label, or null to leave it as it is.</summary>

@@ -15,14 +15,12 @@ public sealed class UIMenu : Component
 {
     public const string TemplatePath = "Prefabs/UI/Menu";
     public const string TitleScene = EndScreens.TitleScene;
-    public const string NotReadyText = "暂未开放";
     public const float CloseSeconds = 0.2f;
     public const float DestroyDelay = 0.3f;
 
     public List<Selectable> buttons = new();
 
     private readonly MoveLock moveLock = new();
-    private bool titleReported;
     private Tween? opening;
     private bool closing;
 
@@ -95,14 +93,6 @@ public sealed class UIMenu : Component
     public void OnMainMenuClick()
     {
         if (closing) return;
-        if (!Host.HasScene(TitleScene))
-        {
-            // A build without the title screen: the press says so, and the log once per menu.
-            Ui?.ShowTips(NotReadyText, UISave.TipSeconds);
-            if (!titleReported) Host.Log.Warning($"[UI] the pause menu cannot open \"{TitleScene}\" yet: it is not in this build");
-            titleReported = true;
-            return;
-        }
         // Nothing is saved here: the run goes on later from its file as last written.
         closing = true;
         Host.LoadScene(TitleScene);

@@ -149,6 +149,12 @@ public sealed class UIShop : Component
         if (!host.Resources.HasTemplate(TemplatePath)) host.Resources.RegisterTemplate(TemplatePath, Template);
     }
 
+    /// <summary>
+    /// The panel sits high on the screen, so the tips that stack up from below ("金币不足" after a few
+    /// clicks, three at most while they last) never cover the leave button under the offers.
+    /// </summary>
+    public const float PanelRise = 360;
+
     /// <summary>A dimmed screen with the panel "Bg": the title, the offer buttons and the leave button.</summary>
     public static readonly Template Template = new("Shop", Build) { RectRoot = true };
 
@@ -156,7 +162,7 @@ public sealed class UIShop : Component
     {
         UiBuilder.FillParent(root);
         UiBuilder.ScreenMask(root, 0.5f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", new Vector2(880, 1000), Vector2.Zero);
+        var bg = UiBuilder.Rect(root.Transform, "Bg", new Vector2(880, 1000), new Vector2(0, PanelRise));
         var skin = UiBuilder.Skin(bg, UiBuilder.PanelSprite);
         var title = UiBuilder.Label(bg, "Title", new Vector2(800, 320), new Vector2(0, 300), "", 42);
         var leave = UiBuilder.Button(bg, "LeaveButton", ButtonSize, Vector2.Zero, "离开");

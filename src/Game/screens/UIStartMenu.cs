@@ -46,6 +46,7 @@ public sealed partial class UIStartMenu : Component
     public Image? recIcon;
 
     private bool configHandled;
+    private UIAchievement? achievementList;
     private readonly HashSet<string> missingLogged = new();
 
     private UIManager? Ui => UIManager.Instance;
@@ -220,6 +221,13 @@ public sealed partial class UIStartMenu : Component
         Host.LoadScene(GameScene.Name);
     }
 
+    protected override void OnFrame()
+    {
+        if (achievementList is null || achievementList.IsAlive()) return;
+        achievementList = null;
+        SelectFirst();
+    }
+
     public void OnPlayClick()
     {
         Owner.SetActive(false);
@@ -265,9 +273,15 @@ public sealed partial class UIStartMenu : Component
 
     // One method per panel of another screen, so that each is wired in one place.
 
-    private void OpenSavePanel() => OpenPanel(SavePanel);
+    private void OpenSavePanel()
+    {
+        if (PanelReady(SavePanel) && UISave.Open(UISaveType.Load, ShowMenu) is not null) Owner.SetActive(false);
+    }
 
-    private void OpenSettingsPanel() => OpenPanel(SettingsPanel);
+    private void OpenSettingsPanel()
+    {
+        if (PanelReady(SettingsPanel) && UISetting.Open(ShowMenu) is not null) Owner.SetActive(false);
+    }
 
     private void OpenStorePanel() => OpenPanel(StorePanel);
 
@@ -275,7 +289,8 @@ public sealed partial class UIStartMenu : Component
     {
         if (!PanelReady(AchievementPanel)) return;
         AchievementManager.Instance.Init();
-        OpenPanel(AchievementPanel);
+        // The menu stays under the list; it takes the keyboard back when the list is gone.
+        achievementList = UIAchievement.Open();
     }
 
     private void OpenAccountPanel() => OpenPanel(AccountPanel);

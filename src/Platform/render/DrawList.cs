@@ -31,6 +31,8 @@ public struct DrawCommand
     public float FontSize;
     public TextAlign Align;
     public bool Outline;
+    /// <summary>The outline's colour; a clear one means the usual dark edge.</summary>
+    public Color OutlineColor;
     /// <summary>Text drawn heavier (rich-text bold).</summary>
     public bool Bold;
     /// <summary>Clip rectangle (x, y of the bottom left, width, height) for PushClip; the clear area for Clear.</summary>

@@ -40,6 +40,10 @@ public sealed class Text : Graphic, ILayoutSource
     public Alignment Alignment { get; set; } = Alignment.UpperLeft;
     public HorizontalWrap HorizontalOverflow { get; set; } = HorizontalWrap.Wrap;
     public VerticalWrap VerticalOverflow { get; set; } = VerticalWrap.Overflow;
+    /// <summary>Draws an edge round every glyph, so the text reads on any background.</summary>
+    public bool Outline { get; set; }
+    /// <summary>The edge's colour; clear means the usual dark edge.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
 
     /// <summary>Shifts the text left by this much (an input field keeps its caret in view with it).</summary>
     internal float ScrollX { get; set; }
@@ -166,6 +170,7 @@ public sealed class Text : Graphic, ILayoutSource
                 {
                     Kind = DrawKind.Text, Text = run.Text, Position = world, FontSize = run.Size * MathF.Abs(lossy.Y),
                     Color = c, Align = TextAlign.Left, Bold = run.Bold, Rotation = rot, Scale = Vector2.One,
+                    Outline = Outline, OutlineColor = OutlineColor with { A = OutlineColor.A * c.A },
                 });
             }
         }

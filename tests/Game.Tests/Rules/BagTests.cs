@@ -199,15 +199,16 @@ public sealed class BagTests : FightFlowTest
     }
 
     [Theory]
-    [InlineData(10011, "Prefabs/UI/Handbook", 0)]
-    [InlineData(10012, "Prefabs/UI/Notepad", 0)]
-    [InlineData(10013, "Prefabs/UI/Fly", 1)]
-    public void Panels_not_built_yet_are_logged(int itemId, string path, int framesLater)
+    [InlineData(10011, nameof(UIHandbook), 0)]
+    [InlineData(10012, nameof(UINotepad), 0)]
+    [InlineData(10013, nameof(UIFly), 1)]
+    public void The_handbook_notepad_and_teleporter_open_their_panels(int itemId, string panel, int framesLater)
     {
+        bool Opened() => UIManager.Instance!.Owner.GetComponentsInChildren<Component>().Any(c => c.GetType().Name == panel);
         Bag.UseItem(itemId, true);
-        Assert.Equal(framesLater == 0, Logged(path));
+        Assert.Equal(framesLater == 0, Opened());
         Run.Frames(2);
-        Assert.True(Logged("Template not found: " + path));
+        Assert.True(Opened());
     }
 
     private void Face(int direction) => Hero.moveableObj!.direction = direction;

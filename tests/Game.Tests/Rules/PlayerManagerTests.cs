@@ -236,6 +236,9 @@ public sealed class PlayerManagerTests : RulesTest
 
         Assert.Equal(hasBlock, flow.IsRunning("Slime_WIN"));
         Assert.Equal(hasBlock, flow.IsRunning("Talk"));
+        // The block holds its lock as every block does; the end screen keeps its own.
+        Assert.Equal(1, gm.LockCount);
+        Run.Seconds(5.5f);
         Assert.Equal(hasBlock ? 0 : 1, gm.LockCount);
     }
 }

@@ -180,6 +180,19 @@ public sealed class ShopTests : RulesTest
         Assert.True(shops.shop.IsAlive());
         Assert.Equal(3, shops.shop!.datas.Count);
     }
+
+    [Fact]
+    public void Tips_of_failed_purchases_leave_the_leave_button_in_sight()
+    {
+        Hero.GOLD = 0;
+        var panel = Open(1);
+        for (int i = 0; i < 3; i++) panel.OnItemClick(0);
+        Run.Seconds(1.2f);
+        Assert.Equal(3, Tips.Count);
+        var leave = ((RectTransform)panel.buttons[^1].Transform).WorldRect;
+        foreach (var tip in ui.tipsList)
+            Assert.False(((RectTransform)tip.background!.Transform).WorldRect.Overlaps(leave), $"a tip covers the leave button at {leave}");
+    }
 }
 
 /// <summary>The shops inside the loaded game scene, with its own templates and story.</summary>

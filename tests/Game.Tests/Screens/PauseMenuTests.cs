@@ -132,22 +132,6 @@ public sealed class PauseMenuTests : MenuPanelTest
     }
 
     [Fact]
-    public void Without_a_title_scene_the_title_button_gives_a_tip_and_one_log_line_and_the_menu_stays()
-    {
-        StartGame();
-        var menu = OpenMenu();
-        Click(Entry(menu, "MainMenuButton"));
-        Click(Entry(menu, "MainMenuButton"));
-
-        Assert.True(menu.IsAlive());
-        Assert.Equal(new[] { UIMenu.NotReadyText, UIMenu.NotReadyText }, Tips);
-        Assert.Single(Host.Log.Recent, l => l.Text.Contains("the pause menu cannot open"));
-        Assert.False(ErrorsLogged);
-        Assert.Equal(GameScene.Name, Host.ActiveScene);
-        Assert.Equal(1, Locks);
-    }
-
-    [Fact]
     public void Going_back_to_the_title_saves_nothing()
     {
         bool built = false;

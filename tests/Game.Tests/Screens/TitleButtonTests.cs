@@ -12,9 +12,6 @@ public sealed class TitleButtonTests : TitleTest
     private Button Named(string name) => Menu.Owner.GetComponentsInChildren<Button>(true).Single(b => b.Owner.Name == name);
 
     [Theory]
-    [InlineData("LoadButton", UIStartMenu.SavePanel)]
-    [InlineData("SettingsButton", UIStartMenu.SettingsPanel)]
-    [InlineData("AchievementButton", UIStartMenu.AchievementPanel)]
     [InlineData("StoreButton", UIStartMenu.StorePanel)]
     [InlineData("LoginButton", UIStartMenu.AccountPanel)]
     public void A_panel_the_game_does_not_have_yet_answers_with_a_tip_and_logs_once(string button, string panel)
@@ -30,12 +27,50 @@ public sealed class TitleButtonTests : TitleTest
     }
 
     [Fact]
-    public void A_panel_that_exists_opens_under_the_ui_root()
+    public void Load_opens_the_slot_list_in_load_mode_instead_of_the_menu_and_its_close_brings_the_menu_back()
     {
-        Host.Resources.RegisterTemplate(UIStartMenu.SettingsPanel, root => root.Name = "Settings");
-        Click(Named("SettingsButton"));
-        Assert.NotNull(UiRoot.Find("Settings"));
+        Click(Menu.LoadButton!);
+        var list = UiRoot.Owner.GetComponentsInChildren<UISave>().Single();
+        Assert.Equal(UISaveType.Load, list.type);
+        Assert.False(Menu.Owner.ActiveSelf);
+
+        list.Close();
+        Run.Seconds(0.5f);
+
+        Assert.False(list.IsAlive());
+        Assert.True(Menu.Owner.ActiveSelf);
+        Assert.Same(Menu.buttons[0].Owner, Selected);
         Assert.Empty(Tips);
+    }
+
+    [Fact]
+    public void Settings_open_instead_of_the_menu_and_their_close_brings_the_menu_back()
+    {
+        Click(Menu.SettingsButton!);
+        var settings = UiRoot.Owner.GetComponentsInChildren<UISetting>().Single();
+        Assert.False(Menu.Owner.ActiveSelf);
+
+        settings.Close();
+        Run.Seconds(0.5f);
+
+        Assert.True(Menu.Owner.ActiveSelf);
+        Assert.Same(Menu.buttons[0].Owner, Selected);
+    }
+
+    [Fact]
+    public void The_achievement_list_opens_over_the_menu_and_the_menu_takes_the_keyboard_back_after_it()
+    {
+        Click(Menu.AchievementButton!);
+        var list = UiRoot.Owner.GetComponentsInChildren<UIAchievement>().Single();
+        Assert.True(Menu.Owner.ActiveSelf);
+        Assert.NotSame(Menu.buttons[0].Owner, Selected);
+
+        list.Close(false);
+        Run.Seconds(0.5f);
+
+        Assert.False(list.IsAlive());
+        Assert.Same(Menu.buttons[0].Owner, Selected);
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -54,6 +54,36 @@ public sealed class StoryDialogTests : WorldTest
         Assert.True(Game.playerCanMove);
     }
 
+    [Theory]
+    [InlineData(Key.Return)]
+    [InlineData(Key.Space)]
+    public void The_key_held_to_choose_an_option_does_not_also_skip_the_reply(Key key)
+    {
+        StartGame(Talk);
+        Assert.True(StoryInterfaceManager.Instance!.Show("Oldman"));
+        Run.Frames(2);
+        Run.Tap(Key.Return);
+        Run.Frames(2);
+        Run.Tap(Key.Return);
+        Run.Frames(2);
+        Assert.NotNull(Dialog.Owner.Find("Options/Option0"));
+
+        // A player's press lasts several frames; the reply shows while the key is still down.
+        Run.Press(key);
+        Run.Frames(10);
+        Assert.Equal(1, Flow.GetIntegerVariable("ASKED"));
+        Assert.Equal("保重。", Line);
+        Run.Release(key);
+        Run.Frames(3);
+        Assert.True(Dialog.Owner.ActiveSelf);
+        Assert.Equal("保重。", Line);
+
+        // The next press moves the line on.
+        Run.Tap(key);
+        Run.Frames(3);
+        Assert.False(Dialog.Owner.ActiveSelf);
+    }
+
     [Fact]
     public void The_scene_flowchart_declares_the_run_wide_lists_so_they_are_kept()
     {

@@ -37,37 +37,44 @@ public sealed class GridTests : WorldTest
     }
 
     [Theory]
-    // The dragon's picture stands on its cell and reaches one cell right and up.
-    [InlineData("Dragon", "6,6 7,6 6,7 7,7")]
-    // The octopus is centred: its 3×3 block.
+    // Every picture bigger than a cell marks the 3×3 block around the cell it stands on.
+    [InlineData("Dragon", "6,6 7,6 8,6 6,7 7,7 8,7 6,8 7,8 8,8")]
     [InlineData("Octopus", "1,7 2,7 3,7 1,8 2,8 3,8 1,9 2,9 3,9")]
     // Cut by the floor's corner: only the cells on the grid.
     [InlineData("EdgeOctopus", "9,0 10,0 9,1 10,1")]
-    public void A_big_monster_marks_exactly_the_cells_its_picture_covers(string name, string cells)
+    public void A_big_monster_marks_the_block_around_its_cell(string name, string cells)
     {
-        var expected = cells.Split(' ').Select(c => c.Split(',')).Select(p => new Vector2Int(int.Parse(p[0]), int.Parse(p[1]))).ToHashSet();
-        var marked = new HashSet<Vector2Int>();
-        for (int x = 0; x < 11; x++)
-            for (int y = 0; y < 11; y++)
-                if (Grid.GetGameTile(new Vector2Int(x, y))!.Entity?.Name == name) marked.Add(new Vector2Int(x, y));
-        Assert.Equal(expected.OrderBy(c => (c.x, c.y)), marked.OrderBy(c => (c.x, c.y)));
+        var expected = Cells(cells);
+        Assert.Equal(expected, Marked(name));
         foreach (var c in expected) Assert.Equal(1f, Grid.GetGameTile(c)!.Weighting);
     }
 
     [Theory]
-    [InlineData(1f, "3,1")]
-    [InlineData(1.2f, "3,1")]          // a little wider than its cell reaches no other cell's centre
-    [InlineData(3f, "2,0 3,0 4,0 2,1 3,1 4,1 2,2 3,2 4,2")]
-    public void A_scaled_monster_marks_the_cells_whose_centres_its_picture_covers(float scale, string cells)
+    [InlineData(1f, 1f, "3,1")]
+    // A little wider than its cell already reaches one cell either side.
+    [InlineData(1.2f, 1f, "2,1 3,1 4,1")]
+    [InlineData(1f, 1.2f, "3,0 3,1 3,2")]
+    [InlineData(1.2f, 1.2f, "2,0 3,0 4,0 2,1 3,1 4,1 2,2 3,2 4,2")]
+    [InlineData(3f, 3f, "2,0 3,0 4,0 2,1 3,1 4,1 2,2 3,2 4,2")]
+    // Five units across: two cells either side, one row; the key on (5, 1) comes later and writes over its cell.
+    [InlineData(5f, 0.5f, "1,1 2,1 3,1 4,1")]
+    public void A_scaled_monster_marks_the_cells_its_size_gives(float scaleX, float scaleY, string cells)
     {
-        Map.Find("Monsters/Slime1")!.Transform.LocalScale = new Vector3(scale, scale, 1);
+        Map.Find("Monsters/Slime1")!.Transform.LocalScale = new Vector3(scaleX, scaleY, 1);
         Grid.DoRefresh();
-        var expected = cells.Split(' ').Select(c => c.Split(',')).Select(p => new Vector2Int(int.Parse(p[0]), int.Parse(p[1]))).ToHashSet();
-        var marked = new HashSet<Vector2Int>();
+        Assert.Equal(Cells(cells), Marked("Slime1"));
+    }
+
+    private static List<Vector2Int> Cells(string cells) =>
+        cells.Split(' ').Select(c => c.Split(',')).Select(p => new Vector2Int(int.Parse(p[0]), int.Parse(p[1]))).OrderBy(c => (c.x, c.y)).ToList();
+
+    private List<Vector2Int> Marked(string name)
+    {
+        var marked = new List<Vector2Int>();
         for (int x = 0; x < 11; x++)
             for (int y = 0; y < 11; y++)
-                if (Grid.GetGameTile(new Vector2Int(x, y))!.Entity?.Name == "Slime1") marked.Add(new Vector2Int(x, y));
-        Assert.Equal(expected.OrderBy(c => (c.x, c.y)), marked.OrderBy(c => (c.x, c.y)));
+                if (Grid.GetGameTile(new Vector2Int(x, y))!.Entity?.Name == name) marked.Add(new Vector2Int(x, y));
+        return marked.OrderBy(c => (c.x, c.y)).ToList();
     }
 
     [Fact]

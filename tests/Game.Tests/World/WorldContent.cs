@@ -50,7 +50,7 @@ public sealed class WorldContent : IDisposable
               - { name: HiddenDoor, cell: [2, 1], template: Door/Yellow, active: false }
             Monsters:
               - { name: Slime1, cell: [3, 1], template: Monster/Monster_20001 }
-              - { name: Dragon, cell: [6, 6], template: Monster/Monster_20037 }
+              - { name: Dragon, cell: [7, 7], template: Monster/Monster_20037 }
               - { name: Octopus, cell: [2, 8], template: Monster/Monster_20049 }
               - { name: EdgeOctopus, cell: [10, 0], template: Monster/Monster_20049 }
             Items:

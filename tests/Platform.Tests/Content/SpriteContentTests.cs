@@ -84,9 +84,10 @@ public class SpriteContentTests
                 Assert.Equal(Px(x, 64 + y), Px(31 - x, 32 + y));
     }
 
+    // The floor grid marks the 3×3 block around a big monster's cell; its picture covers exactly that block.
     [Theory]
-    [InlineData("Sprites/Monsters/dragon", 2f, 0.25f)]
-    [InlineData("Sprites/Monsters/demon_lord", 2f, 0.25f)]
+    [InlineData("Sprites/Monsters/dragon", 3f, 0.5f)]
+    [InlineData("Sprites/Monsters/demon_lord", 3f, 0.5f)]
     [InlineData("Sprites/Monsters/octopus", 3f, 0.5f)]
     public void Big_monsters_cover_whole_cells(string path, float cells, float pivot)
     {

@@ -21,9 +21,9 @@ public sealed partial class BattleManager : Component
 
     protected override void OnCreate() => _instance = this;
 
-    private const int AmuletId = 10065;
+    public const int AmuletId = 10065;
     /// <summary>The amulet does not weaken this one.</summary>
-    private const int AmuletProofId = 20051;
+    public const int AmuletProofId = 20051;
     /// <summary>Immune to the armour break; every strike of the hero counts as 1.</summary>
     private const int OneDamageId = 20059;
 

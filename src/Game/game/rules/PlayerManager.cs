@@ -246,13 +246,8 @@ public sealed class PlayerManager : Component
     /// </summary>
     public void Defeat(Monster monster)
     {
-        var block = monster.Name + "_WIN";
-        var flow = StoryInterfaceManager.Instance?.flowChat;
-        if (flow.IsAlive() && flow.HasBlock(block))
-        {
-            flow.StartBlock(block);
-            return;
-        }
+        // Through the bridge, so the block holds the lock and the input mask like every other block.
+        if (StoryInterfaceManager.Instance is { } story && story.Show(monster.Name + "_WIN")) return;
         var gm = GameManager.Instance;
         if (gm is null)
         {

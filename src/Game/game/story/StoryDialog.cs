@@ -24,6 +24,9 @@ public sealed class StoryDialog : Component, ISayView, IMenuView, IPointerClickH
     private Action? onSaid;
     private Action<int>? onChosen;
     private int shownFrame = -1;
+    // Keys already held when the line showed (the one that chose a menu option): their release is not a new press.
+    private readonly HashSet<Key> heldAtOpen = new();
+    private static readonly Key[] NextKeys = { Key.Return, Key.Space };
 
     /// <summary>Builds the dialog under the UI root, hidden until a block speaks.</summary>
     public static StoryDialog Build(Transform uiRoot)
@@ -88,6 +91,9 @@ public sealed class StoryDialog : Component, ISayView, IMenuView, IPointerClickH
         Owner.SetActive(true);
         Transform.SetAsLastSibling();
         shownFrame = Host.Time.FrameCount;
+        heldAtOpen.Clear();
+        foreach (var k in NextKeys)
+            if (Host.Input.GetKey(k) || Host.Input.GetKeyUp(k)) heldAtOpen.Add(k);
     }
 
     /// <summary>A tap on the screen moves a spoken line on; menus wait for a choice.</summary>
@@ -95,8 +101,14 @@ public sealed class StoryDialog : Component, ISayView, IMenuView, IPointerClickH
 
     protected override void OnFrame()
     {
-        if (onSaid is null) return;
-        if (Shortcut.Up(Key.Return) || Shortcut.Up(Key.Space)) Next();
+        bool next = false;
+        foreach (var k in NextKeys)
+        {
+            if (Host.Input.GetKeyDown(k)) heldAtOpen.Remove(k);
+            if (!Shortcut.Up(k)) continue;
+            if (!heldAtOpen.Remove(k)) next = true;
+        }
+        if (next && onSaid is not null) Next();
     }
 
     private void Next()

@@ -83,7 +83,7 @@ public sealed class TilemapManager : PathGrid
                 if (!entity.ActiveInHierarchy) continue;
                 var local = child.LocalPosition;
                 var cell = Utils.XYtoGrid(new Vector2(origin.X + local.X, origin.Y + local.Y));
-                Mark(groupName, entity, cell, origin + local);
+                Mark(groupName, entity, cell);
             }
         }
 
@@ -95,7 +95,7 @@ public sealed class TilemapManager : PathGrid
 
     private static void ShowMonsterCostLater(object? _) => MapManager.Instance?.ShowMonsterCost();
 
-    private void Mark(string group, SceneObject entity, Vector2Int cell, Vector3 position)
+    private void Mark(string group, SceneObject entity, Vector2Int cell)
     {
         switch (group)
         {
@@ -109,7 +109,7 @@ public sealed class TilemapManager : PathGrid
                 Occupy(cell, entity, 1f);
                 break;
             case "Monsters":
-                foreach (var covered in CoveredCells(entity, cell, position)) Occupy(covered, entity, 1f);
+                foreach (var covered in CoveredCells(entity, cell)) Occupy(covered, entity, 1f);
                 break;
             case "Items":
             case "NPC":
@@ -136,11 +136,12 @@ public sealed class TilemapManager : PathGrid
     private static bool OnGrid(Vector2Int c) => c.x >= 0 && c.y >= 0 && c.x < GameDefine.MaxX && c.y < GameDefine.MaxY;
 
     /// <summary>
-    /// The cells a monster's picture covers: those whose centre lies inside the sprite's rectangle (pivot and
-    /// scale taken into account). A picture of one cell or less covers its own cell; the big ones cover
-    /// their 2×2 or 3×3 block, and cells off the grid are left out.
+    /// The cells a monster stands on. A picture of one cell or less marks its own cell; a bigger one, w by h
+    /// world units, marks i from floor(−a) to ceil(a) and j from floor(−b) to ceil(b) around its cell, with
+    /// a = (w − 1) / 2 and b = (h − 1) / 2: three cells across for anything from just over one to three units.
+    /// Cells off the grid are left out. The big pictures are drawn centred on their cell to fit.
     /// </summary>
-    public static IEnumerable<Vector2Int> CoveredCells(SceneObject entity, Vector2Int cell, Vector3 position)
+    public static IEnumerable<Vector2Int> CoveredCells(SceneObject entity, Vector2Int cell)
     {
         var sprite = entity.GetComponent<SpriteRenderer>()?.Sprite;
         if (sprite is null)
@@ -155,16 +156,10 @@ public sealed class TilemapManager : PathGrid
             yield return cell;
             yield break;
         }
-        var min = new Vector2(position.X, position.Y) - sprite.Pivot * size;
-        var max = min + size;
-        // Cell centres are whole steps from the entity's own cell centre.
-        var centre = Utils.GridToXY(cell);
-        const float edge = 1e-3f;
-        for (int i = (int)MathF.Floor(min.X - centre.X); i <= (int)MathF.Ceiling(max.X - centre.X); i++)
-            for (int j = (int)MathF.Floor(min.Y - centre.Y); j <= (int)MathF.Ceiling(max.Y - centre.Y); j++)
+        float a = (size.X - 1f) / 2f, b = (size.Y - 1f) / 2f;
+        for (int i = (int)MathF.Floor(-a); i <= (int)MathF.Ceiling(a); i++)
+            for (int j = (int)MathF.Floor(-b); j <= (int)MathF.Ceiling(b); j++)
             {
-                float cx = centre.X + i, cy = centre.Y + j;
-                if (cx <= min.X + edge || cx >= max.X - edge || cy <= min.Y + edge || cy >= max.Y - edge) continue;
                 var c = new Vector2Int(cell.x + i, cell.y + j);
                 if (OnGrid(c)) yield return c;
             }

@@ -1,0 +1,42 @@
+using Tower.Framework;
+using Tower.Game.Tests.World;
+using Tower.Platform;
+using Tower.Platform.Ui;
+
+namespace Tower.Game.Tests.Screens;
+
+/// <summary>The running game scene with its heads-up display, and the ways a test reaches the panels it opens.</summary>
+public abstract class PanelTest : WorldTest
+{
+    protected UIMain Hud => UIManager.Instance!.Owner.Find("UIMain")!.GetComponent<UIMain>()!;
+    protected BagManager Bag => BagManager.Instance!;
+    protected PlayerManager Numbers => PlayerManager.Instance!;
+    protected bool PadShown => Pad.Owner.ActiveSelf;
+
+    /// <summary>The game started and the redraws its start asked for have run.</summary>
+    protected void Started()
+    {
+        StartGame();
+        Run.Seconds(0.2f);
+    }
+
+    /// <summary>The open panel of that kind, or null.</summary>
+    protected T? Open<T>() where T : Component => Host.FindComponent<T>();
+
+    /// <summary>Makes floor <paramref name="n"/> a bare walled room with both stairs.</summary>
+    protected void AddFloor(int n) =>
+        Host.Resources.RegisterTemplate(MapManager.FloorTemplate(n), Host.Resources.LoadTemplate(MapManager.FloorTemplate(97))!);
+
+    protected void AddFloorAndGo(int n)
+    {
+        AddFloor(n);
+        GoTo(n, 5, 5);
+    }
+
+    protected static string Label(SceneObject button) => button.Find("Text")!.GetComponent<Text>()!.Content;
+
+    protected bool Logged(string text) => Host.Log.Contains(text);
+
+    /// <summary>The account is free of adverts for the rest of the test.</summary>
+    protected static void AdFree() => GlobalData.Instance.privilege.Add("zarnix_adfree");
+}
