@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Tower.Framework;
 using Tower.Game;
 using Tower.Platform;
@@ -21,6 +22,8 @@ public sealed class ReplaySession : IDisposable
     public const int DefaultLimit = 900;
     /// <summary>Error lines the game writes on purpose: the victory logs itself at error level.</summary>
     private static readonly HashSet<string> ExpectedErrors = new() { "GameWin" };
+    /// <summary>The notepad logs every page a story unlocks at error level too: "add 3", "add 3 ok".</summary>
+    private static readonly Regex NotepadLine = new(@"^add -?\d+( ok)?$", RegexOptions.CultureInvariant);
     /// <summary>Tips with which the game refuses what the player asked.</summary>
     private static readonly HashSet<string> RefusalTips = new()
     {
@@ -322,7 +325,7 @@ public sealed class ReplaySession : IDisposable
 
     private void OnLog(LogLevel level, string text)
     {
-        if (level == LogLevel.Error && !ExpectedErrors.Contains(text)) logErrors.Add(text);
+        if (level == LogLevel.Error && !ExpectedErrors.Contains(text) && !NotepadLine.IsMatch(text)) logErrors.Add(text);
     }
 
     private void OnFloorChanged()
