@@ -10,7 +10,7 @@ public static class Cli
           RouteReplay CONTENT                          replay every route in CONTENT/routes
           RouteReplay replay FILE [--content DIR]      replay one route, printing each line as it is played
           RouteReplay report CONTENT OUT               write the balance report of every route into OUT
-          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N]
+          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend HAD]
                                                        propose a route from a new game, or from the end of
                                                        ROUTE, up to FLOOR, and write it
         """;
@@ -97,7 +97,11 @@ public static class Cli
         var content = options.TryGetValue("content", out var c) ? Path.GetFullPath(c)
             : after is not null ? ContentOf(options, after) : Platform.ContentLocator.Find();
         int beam = options.TryGetValue("beam", out var b) && int.TryParse(b, out var w) && w > 0 ? w : RouteFinder.DefaultBeam;
-        var found = new RouteFinder(content, difficulty, beam, errors).Find(toFloor, prefix, prefixText);
+        var avoid = options.TryGetValue("avoid", out var ids)
+            ? ids.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(i => int.Parse(i, CultureInfo.InvariantCulture)).ToHashSet()
+            : new HashSet<int>();
+        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Spending = options.GetValueOrDefault("spend") }
+            .Find(toFloor, prefix, prefixText);
         if (options.TryGetValue("out", out var file))
         {
             File.WriteAllText(file, found);

@@ -69,6 +69,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
                 announced = state.Floor;
                 lines.Add("");
                 lines.Add($"# floor {state.Floor}: arrived with {state.Numbers()}, {state.Keys()}");
+                if (Spending is { } spend && Spend(session, spend)) state = session.Game.Snapshot();
             }
             var model = FloorModel.Read();
             // Below the target floor the way is up, above it down; on it the search only gathers.
@@ -98,6 +99,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             lines.Add($"{tap.Source,-12} # {move.Comment}");
             session.Apply(tap);
             Answer(session);
+            if (session.Game.Snapshot().Floor == floor) Cure(session, session.Game.Snapshot());
             var real = session.Game.Snapshot();
             if (real.Floor != floor) return true;
             if (!real.Attributes.SequenceEqual(move.After.Attr) || !SameBag(real.Bag, move.After.Bag))
@@ -107,6 +109,72 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// How the route spends on arriving at a floor, through the quick shop: experience on levels at the altar
+    /// of the deep (shop 4, else shop 3); with 'K', yellow keys from the thief (shop 6) up to three in the bag;
+    /// then gold at the greed god (shop 2, else shop 1) on the offers named in turn ('H' life, 'A' attack,
+    /// 'D' defence). Null: the route spends by its own lines.
+    /// </summary>
+    public string? Spending { get; init; }
+
+    private bool Spend(ReplaySession session, string offers)
+    {
+        const int Thief = 6, KeysKept = 3;
+        var shops = ShopManager.Instance;
+        var hero = PlayerManager.Instance;
+        if (shops is null || hero is null || BagManager.Instance?.GetItem(UIMain.Teleporter) <= 0
+            || UIMain.QuickShopRefused(session.Game.Snapshot().Floor)) return false;
+        bool spent = false;
+        int Visited(params int[] ids) => ids.FirstOrDefault(id => shops.GetShopBuyTimes(id) > 0);
+        void Buy(int shop, Func<int, bool> more)
+        {
+            int bought = 0, turn = 0;
+            foreach (var step in new RouteStep[] { new ButtonStep(0, "button ShopButton", "ShopButton", null), new WaitStep(0, "wait 30", 30),
+                new ButtonStep(0, $"button {UIQuickShop.ButtonName(shop)}", UIQuickShop.ButtonName(shop), null) })
+            {
+                lines.Add(step.Source);
+                session.Apply(step);
+            }
+            for (int guard = 0; guard < 400; guard++)
+            {
+                int index = shop is 3 or 4 or Thief ? 0 : "HAD".IndexOf(offers[turn % offers.Length], StringComparison.Ordinal);
+                if (index < 0 || !more(shops.GetShopCost(index))) break;
+                var buy = new ButtonStep(0, $"button Button_{index}", $"Button_{index}", null);
+                lines.Add(buy.Source);
+                session.Apply(buy);
+                bought++;
+                turn++;
+            }
+            lines.Add("button LeaveButton");
+            session.Apply(new ButtonStep(0, "button LeaveButton", "LeaveButton", null));
+            spent |= bought > 0;
+        }
+        if (Visited(4, 3) is var altar and > 0 && hero.EXP >= shops.PriceOf(altar, 0)) Buy(altar, cost => hero.EXP >= cost);
+        int Yellow() => BagManager.Instance?.GetItem(10001) ?? 0;
+        if (offers.Contains('K') && Visited(Thief) > 0 && Yellow() < KeysKept && hero.GOLD >= shops.PriceOf(Thief, 0))
+            Buy(Thief, cost => Yellow() < KeysKept && hero.GOLD >= cost);
+        offers = offers.Replace("K", "", StringComparison.Ordinal);
+        if (offers.Length == 0) return spent;
+        int Cheapest(int shop) => offers.Select(o => "HAD".IndexOf(o, StringComparison.Ordinal)).Where(i => i >= 0).Min(i => shops.PriceOf(shop, i));
+        if (Visited(2, 1) is var greed and > 0 && hero.GOLD >= Cheapest(greed)) Buy(greed, cost => hero.GOLD >= cost);
+        return spent;
+    }
+
+    /// <summary>A weakened or poisoned hero who holds the cure takes it at once (fire wine, antidote).</summary>
+    /// <summary>The statuses (by their index among the saved numbers) and the bag items that cure them.</summary>
+    private static readonly (int Status, int Cure)[] Cures = { (8, 10039), (9, 10038) };
+
+    private void Cure(ReplaySession session, GameState s)
+    {
+        foreach (var (status, cure) in Cures)
+        {
+            if (s.Attributes[status] == 0 || s.Bag.GetValueOrDefault(cure) <= 0) continue;
+            var name = cure.ToString(CultureInfo.InvariantCulture) + "_Button";
+            lines.Add($"{"button " + name,-12} # {(status == 8 ? "the fire wine cures the weakness" : "the antidote cures the poison")}");
+            session.Apply(new ButtonStep(0, "button " + name, name, null));
+        }
     }
 
     /// <summary>Answers what waits for the player: OK to boxes, lines moved on, the first option of menus, shops left.</summary>
@@ -162,10 +230,31 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
     private static double Worth(Hero h)
     {
         var a = h.Attr;
+        double tools = 0;
+        foreach (var (id, n) in h.Bag)
+            if (n > 0) tools += n * ToolWorth(id);
         return a[0] + 30.0 * (a[1] + a[2]) + 10.0 * a[3] + 100.0 * a[5] + a[6] + a[7]
             + 20.0 * h.Bag.GetValueOrDefault(10001) + 60.0 * h.Bag.GetValueOrDefault(10002) + 200.0 * h.Bag.GetValueOrDefault(10003)
-            - 150.0 * (a[8] + a[9]);
+            + tools - 150.0 * (a[8] + a[9]);
     }
+
+    /// <summary>
+    /// What a bag item other than a key is worth to the search, in hit points: the tools a later floor asks
+    /// for (anywhere doors, slime proofs, holy water, equipment) are worth a fight; the medals are a choice
+    /// the route makes itself.
+    /// </summary>
+    private static double ToolWorth(int id) => id switch
+    {
+        10001 or 10002 or 10003 => 0,
+        10052 or 10058 or 10059 => 0,
+        10041 => 2500,
+        10025 or 10064 => 1200,
+        >= 10042 and <= 10051 => 1500,
+        _ => 300,
+    };
+
+    /// <summary>Bag items the route leaves where they lie (no sword or shield for a bare-handed run).</summary>
+    public IReadOnlySet<int> Avoid { get; init; } = new HashSet<int>();
 
     private Plan? Search(FloorModel model, GameState state, EntityKind? exit)
     {
@@ -245,6 +334,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
         foreach (var e in model.Entities)
         {
             if (Gone(h, e.Index) || e.Kind is EntityKind.Blocker or EntityKind.StairsUp or EntityKind.StairsDown) continue;
+            if (e.Kind == EntityKind.Item && Avoid.Contains(e.Item!.ITEMID)) continue;
             if (Approach(e, reach) is not { } way) continue;
             var attr = h.Attr.ToArray();
             var bag = new Dictionary<int, int>(h.Bag);
@@ -257,6 +347,13 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
                 _ => Fight(e.Monster!, attr, bag),
             };
             if (comment is null || attr[0] <= 0) continue;
+            // The hero drinks the cure he holds at once (see Cure), so the search reckons with it too.
+            foreach (var (status, cure) in Cures)
+                if (attr[status] != 0 && bag.GetValueOrDefault(cure) > 0)
+                {
+                    attr[status] = 0;
+                    bag[cure]--;
+                }
             var cell = e.Kind == EntityKind.Item ? way.Cell : way.From;
             yield return new Move(e, way.Cell, $"{e.Name} {e.Label}: {comment}", new Hero(h.Removed | (UInt128.One << e.Index), cell, attr, bag));
         }
