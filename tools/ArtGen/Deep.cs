@@ -21,6 +21,8 @@ public static class Deep
         new("ghost_wraith", "monsters:ghost", "5>c 4>b 1>B", Figures.Idle.Hover, Alpha: 215),
         new("golem_lava", "monsters:golem", "3>R 4>r 2>1 r>y"),
         new("swordsman_demon", "monsters:swordsman", "t>R T>1 Y>3 y>r"),
+        new("bat_toxic", "monsters:bigbat", "v>t V>T m>h r>o", Figures.Idle.Pair),
+        new("ghost_phantom", "monsters:ghost", "5>m 4>v 1>V", Figures.Idle.Hover, Alpha: 215),
         // 星阙
         new("slime_star", "monsters:slime", "g>j G>X h>k W>y"),
         new("guard_star", "monsters:guard", "b>k 3>4 4>5 2>3 n>Y N>y"),

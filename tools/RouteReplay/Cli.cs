@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tower.Platform;
 
 namespace Tower.RouteReplay;
 
@@ -10,7 +11,7 @@ public static class Cli
           RouteReplay CONTENT                          replay every route in CONTENT/routes
           RouteReplay replay FILE [--content DIR]      replay one route, printing each line as it is played
           RouteReplay report CONTENT OUT               write the balance report of every route into OUT
-          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend HAD]
+          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend KHAD] [--take X,Y;X,Y]
                                                        propose a route from a new game, or from the end of
                                                        ROUTE, up to FLOOR, and write it
         """;
@@ -100,7 +101,11 @@ public static class Cli
         var avoid = options.TryGetValue("avoid", out var ids)
             ? ids.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(i => int.Parse(i, CultureInfo.InvariantCulture)).ToHashSet()
             : new HashSet<int>();
-        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Spending = options.GetValueOrDefault("spend") }
+        var take = options.TryGetValue("take", out var cells)
+            ? cells.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(xy =>
+                new Vector2Int(int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture))).ToList()
+            : new List<Vector2Int>();
+        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Spending = options.GetValueOrDefault("spend") }
             .Find(toFloor, prefix, prefixText);
         if (options.TryGetValue("out", out var file))
         {

@@ -256,11 +256,21 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
     /// <summary>Bag items the route leaves where they lie (no sword or shield for a bare-handed run).</summary>
     public IReadOnlySet<int> Avoid { get; init; } = new HashSet<int>();
 
+    /// <summary>Cells of the target floor whose entity the route must take before it ends (a guardian, the treasure behind it).</summary>
+    public IReadOnlyList<Vector2Int> Take { get; init; } = new List<Vector2Int>();
+
+    /// <summary>What taking the wanted entities adds to a plan's score, so the search keeps the plans that do.</summary>
+    private const double Wanted = 1e7;
+
     private Plan? Search(FloorModel model, GameState state, EntityKind? exit)
     {
         var start = new Hero(UInt128.Zero, new Vector2Int(state.Cell.X, state.Cell.Y), state.Attributes.ToArray(), new Dictionary<int, int>(state.Bag));
-        var frontier = new List<Plan> { new(new List<Move>(), start, Worth(start)) };
-        var best = Finish(model, frontier[0], exit);
+        // Only on the floor where the search ends: elsewhere the cells mean nothing.
+        var wanted = exit is null ? model.Entities.Where(e => e.Cells.Any(Take.Contains)).Select(e => e.Index).ToList() : new List<int>();
+        double Score(Hero h) => Worth(h) + Wanted * wanted.Count(i => Gone(h, i));
+        Plan? Done(Plan p) => wanted.All(i => Gone(p.End, i)) ? Finish(model, p, exit) : null;
+        var frontier = new List<Plan> { new(new List<Move>(), start, Score(start)) };
+        var best = Done(frontier[0]);
         var seen = new Dictionary<UInt128, double>();
         for (int depth = 0; depth <= model.Entities.Count && frontier.Count > 0; depth++)
         {
@@ -268,14 +278,14 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             foreach (var p in frontier)
                 foreach (var m in Moves(model, p.End))
                 {
-                    double worth = Worth(m.After);
+                    double worth = Score(m.After);
                     if (seen.TryGetValue(m.After.Removed, out var had) && had >= worth) continue;
                     seen[m.After.Removed] = worth;
                     next.Add(new Plan(new List<Move>(p.Moves) { m }, m.After, worth));
                 }
             frontier = next.OrderByDescending(p => p.Score).Take(beam).ToList();
             foreach (var p in frontier)
-                if (Finish(model, p, exit) is { } done && (best is null || done.Score > best.Score)) best = done;
+                if (Done(p) is { } done && (best is null || done.Score > best.Score)) best = done;
         }
         return best;
     }
