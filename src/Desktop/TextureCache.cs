@@ -37,6 +37,7 @@ public sealed class TextureCache : IDisposable
         if (t.IsRenderTarget) gpu = NewTarget(t);
         else if (t.Pixels is not null) gpu = new Texture2D(device, t.Width, t.Height);
         else if (t.FilePath is not null) gpu = LoadFile(t.FilePath);
+        else if (t.Png is not null) gpu = LoadPng(t);
         else HostLog.Error($"[Render] texture {t.Id} has neither pixels nor a file");
 
         if (gpu is null)
@@ -65,6 +66,20 @@ public sealed class TextureCache : IDisposable
         if (bound.Length > 0) device.SetRenderTargets(bound);
         else device.SetRenderTarget(null);
         return rt;
+    }
+
+    private Texture2D? LoadPng(Texture t)
+    {
+        try
+        {
+            using var s = new MemoryStream(t.Png!, writable: false);
+            return Texture2D.FromStream(device, s, Premultiply);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            HostLog.Error($"[Render] cannot decode the picture of texture {t.Id}: {e.Message}");
+            return null;
+        }
     }
 
     private Texture2D? LoadFile(string path)

@@ -12,8 +12,12 @@ public sealed class GameSettings
 {
     /// <summary>Base address of the account server; empty plays offline (the run's start asks nothing).</summary>
     public string ServerAddress { get; set; } = "";
-    /// <summary>Password of the encrypted sign-in record.</summary>
-    public string LoginInfoPassword { get; set; } = "Qx7&mK!z#Wd2";
+    public const string BuiltInLoginInfoPassword = "Qx7&mK!z#Wd2";
+    /// <summary>Password of the encrypted sign-in record; an empty one stands for the built-in password.</summary>
+    public string LoginInfoPassword { get; set; } = BuiltInLoginInfoPassword;
+
+    /// <summary>The password the sign-in record is written and read with: never empty, so never in the clear.</summary>
+    public string LoginPassword => string.IsNullOrEmpty(LoginInfoPassword) ? BuiltInLoginInfoPassword : LoginInfoPassword;
     public string AdAppKey { get; set; } = "0f3c9b7d21e84a6f5c0d9e2b7a4f1c38";
     public string AdAppId { get; set; } = "tower-desktop";
     public string AdVideoPlacementId { get; set; } = "rewarded-video";
@@ -27,6 +31,20 @@ public sealed class GameSettings
     public string PrivacyPage { get; set; } = "https://quenvale.example/privacy";
     public string RecommendedGamePage1 { get; set; } = "https://quenvale.example/games/1";
     public string RecommendedGamePage2 { get; set; } = "https://quenvale.example/games/2";
+
+    // The desktop's stand-ins for the phone's platform kits, and how each answers.
+    /// <summary>Platform sign-in: "dialog" (a nickname screen asks), "cancel" or "fail".</summary>
+    public string SignInKit { get; set; } = "dialog";
+    /// <summary>Social (QQ) sign-in: "dialog", "cancel" or "fail".</summary>
+    public string SocialSignInKit { get; set; } = "dialog";
+    /// <summary>The minors' check's answer: 500 passes an adult; 1030, 1095, 9002 and others as the kit sends them.</summary>
+    public int AntiAddictionCode { get; set; } = 500;
+    /// <summary>The minors' kit reports an error instead of answering.</summary>
+    public bool AntiAddictionFails { get; set; }
+    /// <summary>Loading a video: "ready", "fail" or "2008" (loads too frequent).</summary>
+    public string AdLoad { get; set; } = "ready";
+    /// <summary>How long the stand-in video counts down before it pays.</summary>
+    public float AdVideoSeconds { get; set; } = 5f;
 
     private static GameSettings? current;
 
@@ -52,6 +70,36 @@ public sealed class GameSettings
         {
             HostLog.Error($"[Settings] {file} is unreadable, built-in settings used: {e.Message}");
         }
-        return s;
+        return s.Checked();
+    }
+
+    /// <summary>
+    /// Mends what a settings file must not do: an address that is no web address plays offline, and an empty
+    /// password cannot switch the sign-in record's encryption off.
+    /// </summary>
+    private GameSettings Checked()
+    {
+        var defaults = new GameSettings();
+        var address = (ServerAddress ?? "").Trim();
+        if (address.Length > 0 && !DeviceInfo.IsWebAddress(address))
+        {
+            HostLog.Warning("[Settings] ServerAddress is not an http or https address; the game plays offline");
+            address = "";
+        }
+        ServerAddress = address.TrimEnd('/');
+        if (string.IsNullOrEmpty(LoginInfoPassword))
+        {
+            HostLog.Warning("[Settings] LoginInfoPassword is empty; the sign-in record keeps the built-in password");
+            LoginInfoPassword = BuiltInLoginInfoPassword;
+        }
+        // A null in the file stands for the built-in value.
+        AdAppKey ??= defaults.AdAppKey;
+        AdAppId ??= defaults.AdAppId;
+        AdVideoPlacementId ??= defaults.AdVideoPlacementId;
+        TapClientId ??= defaults.TapClientId;
+        TapClientToken ??= defaults.TapClientToken;
+        TapServerAddress ??= defaults.TapServerAddress;
+        if (!float.IsFinite(AdVideoSeconds) || AdVideoSeconds is < 0.5f or > 60f) AdVideoSeconds = defaults.AdVideoSeconds;
+        return this;
     }
 }

@@ -28,6 +28,7 @@ public static class GameSetup
         Game.StartScene.Register(host);
         Game.MenuPanels.Register(host);
         Demo.MenuDemoScene.Register(host);
+        Online.OnlineSetup.Register(host);
         // Floors and entity templates from the content folder, found by resource path.
         ContentLibrary.Install(host);
     }

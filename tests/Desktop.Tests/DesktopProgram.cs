@@ -98,6 +98,12 @@ public sealed class RunningProgram
     }
     public bool HasExited => p.HasExited;
 
+    /// <summary>What the program has written so far.</summary>
+    public string OutputSoFar
+    {
+        get { lock (stdout) return stdout.ToString(); }
+    }
+
     public RunResult WaitForExit()
     {
         using (p)

@@ -74,8 +74,8 @@ public sealed class PanelWindowTests(VirtualDisplay display)
         Play(tmp, shot, button, "ShowMonsterCostCallback , isRewarded: True");
         var pic = Picture.Load(shot);
 
-        // Where the labels land, from the same tap headless.
-        host.Find("UIRoot/UIMain")!.GetComponent<UIMain>()!.ShowMonsterCost();
+        // Where the labels land, from the same grant headless (the video itself is the window's).
+        host.Find("UIRoot/UIMain")!.GetComponent<UIMain>()!.ShowMonsterCostCallback(true);
         runner.Frames(5);
         var monsters = MapManager.Instance!.GetAllMonsters();
         Assert.NotEmpty(monsters);

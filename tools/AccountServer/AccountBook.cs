@@ -26,23 +26,27 @@ internal sealed class AccountBook
     }
 
     private sealed record Pack(int Id, string ProductId, double Price, string PriceShow, string Desc, int Gems, int Bonus, string Image, int Limit, string? Privilege);
-    private sealed record GemItem(int Id, int Price, string Desc, int Bonus, string Stage, string EffectType, int EffectNum, string Image, int Limit, string? Privilege);
+    /// <summary>A gem item; one paid by video (negative price) is settled in <paramref name="VideoGems"/> gems.</summary>
+    private sealed record GemItem(int Id, int Price, string Desc, int Bonus, string Stage, string EffectType, int EffectNum, string Image,
+        int Limit, string? Privilege, int VideoGems = 0);
 
+    // The icons name the game's own sprites.
     private static readonly Pack[] packs =
     {
-        new(1, "tower.gem60", 6, "¥6", "", 60, 0, "UI2/icon/gem1", 0, null),
-        new(2, "tower.gem330", 30, "¥30", "", 330, 10, "UI2/icon/gem2", 0, null),
-        new(3, "", -1, "免费", "", 10, 0, "UI2/icon/gem0", 3, null),
-        new(4, "tower.adfree", 12, "¥12", "永久去除广告", 0, 0, "UI2/icon/adfree", 0, "zarnix_adfree"),
+        new(1, "tower.gem60", 6, "¥6", "", 60, 0, "Sprites/UI/icon_gem", 0, null),
+        new(2, "tower.gem330", 30, "¥30", "", 330, 10, "Sprites/UI/icon_gem", 0, null),
+        new(3, "", -1, "免费", "", 10, 0, "Sprites/UI/icon_gem", 3, null),
+        new(4, "tower.adfree", 12, "¥12", "永久去除广告", 0, 0, "Sprites/Items/teleporter", 0, "zarnix_adfree"),
     };
 
     private static readonly GemItem[] gemItems =
     {
-        new(101, 30, "金币 +300", 0, "out|zarnix", "GOLD", 300, "UI2/icon/gold", 0, null),
-        new(102, 50, "攻击 +5", 10, "zarnix", "ATK", 5, "UI2/icon/atk", 0, null),
-        new(103, 50, "防御 +5", 10, "zarnix", "DEF", 5, "UI2/icon/def", 0, null),
-        new(104, -1, "黄钥匙 +1", 0, "zarnix", "KEY1", 1, "UI2/icon/key1", 3, null),
-        new(105, 200, "会员", 0, "out|zarnix", "", 0, "UI2/icon/vip", 0, "zarn_vip"),
+        new(101, 30, "金币 +300", 0, "out|zarnix", "GOLD", 300, "Sprites/UI/icon_gold", 0, null),
+        new(102, 50, "攻击 +5", 10, "zarnix", "ATK", 5, "Sprites/UI/icon_atk", 0, null),
+        new(103, 50, "防御 +5", 10, "zarnix", "DEF", 5, "Sprites/UI/icon_def", 0, null),
+        new(104, -1, "看视频领 5 魔晶", 0, "out|zarnix", "", 0, "Sprites/UI/icon_gem", 3, null, VideoGems: 5),
+        new(105, 200, "会员（去除广告）", 0, "out|zarnix", "", 0, "Sprites/UI/icon_level", 0, "zarn_vip"),
+        new(106, 20, "黄钥匙 +1", 0, "zarnix", "KEY1", 1, "Sprites/UI/icon_key_yellow", 0, null),
     };
 
     private static readonly Dictionary<string, (int Gems, string? Privilege)> giftCodes = new()
@@ -58,6 +62,9 @@ internal sealed class AccountBook
 
     /// <summary>Where the stand-in serves its pictures, for the configuration's recommended game.</summary>
     public string PictureBase { get; set; } = "";
+
+    /// <summary>Gems a new account starts with, for manual play.</summary>
+    public int StartGems { get; set; }
 
     public JsonObject Answer(string path, IReadOnlyDictionary<string, string> f) => path switch
     {
@@ -118,7 +125,7 @@ internal sealed class AccountBook
         var a = accounts.Values.FirstOrDefault(x => x.Platform == platform && x.PlatformOpenid == platformOpenid);
         if (a is null)
         {
-            a = new Account { Uid = nextUid++, Openid = NewId(), Platform = platform, PlatformOpenid = platformOpenid };
+            a = new Account { Uid = nextUid++, Openid = NewId(), Platform = platform, PlatformOpenid = platformOpenid, Gems = StartGems };
             accounts[a.Uid] = a;
         }
         a.Sid = NewId();
@@ -215,8 +222,8 @@ internal sealed class AccountBook
         int watched = a.VideosWatched.GetValueOrDefault(storeId);
         if (limit > 0 && watched >= limit) return Refuse(9, "今日次数已用完");
         a.VideosWatched[storeId] = watched + 1;
-        // A video pack is paid out in gems; a video item's effect is the game's business.
-        a.Gems += packs.FirstOrDefault(p => p.Id == storeId)?.Gems ?? 0;
+        // Whatever is paid by video is settled here, in gems.
+        a.Gems += packs.FirstOrDefault(p => p.Id == storeId)?.Gems ?? gemItems.FirstOrDefault(g => g.Id == storeId)?.VideoGems ?? 0;
         return Balance(a, "购买成功", withPrivileges: false);
     }
 

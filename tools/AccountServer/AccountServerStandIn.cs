@@ -114,6 +114,13 @@ public sealed class AccountServerStandIn : IDisposable
         Change(path, f => f.ReverseBatch = batch);
     }
 
+    /// <summary>Gems a new account starts with.</summary>
+    public void GiveNewAccounts(int gems)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(gems);
+        lock (gate) book.StartGems = gems;
+    }
+
     /// <summary>Serves a picture (any bytes) at "/pic/" + name.</summary>
     public void PutPicture(string name, byte[] bytes)
     {

@@ -9,6 +9,8 @@ public static class Program
         Tower.AccountServer: the account server's loopback stand-in.
 
           --port N               listen on 127.0.0.1:N (default 8080; 0 picks a free port)
+          --start-gems N         new accounts start with N gems (default 0)
+          --verify VERIFIER      switch the minors' gate on: "taptap" (the platform's kit) or "own" (the game's identity screen)
           --fail PATH=CODE[:MSG] refuse PATH with this code and message
           --status PATH=STATUS   answer PATH with this HTTP status and no body
           --delay PATH=MS        answer PATH this many milliseconds late
@@ -32,12 +34,28 @@ public static class Program
                 Console.WriteLine(Usage);
                 return 0;
             }
-            if (flag is not ("--port" or "--fail" or "--status" or "--delay" or "--broken" or "--reverse")) return Bad($"unknown option {flag}");
+            if (flag is not ("--port" or "--start-gems" or "--verify" or "--fail" or "--status" or "--delay" or "--broken" or "--reverse")) return Bad($"unknown option {flag}");
             if (i + 1 >= args.Length) return Bad($"{flag} needs a value");
             var value = args[++i];
             if (flag == "--port")
             {
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535) return Bad($"bad port {value}");
+                continue;
+            }
+            if (flag == "--verify")
+            {
+                var verifier = value;
+                setup.Add(server => server.AddToReplies("/api/appInit2",
+                    new System.Text.Json.Nodes.JsonObject
+                    {
+                        ["configs"] = new System.Text.Json.Nodes.JsonObject { ["idCardVerify"] = true, ["idCardVerifyPlatform"] = verifier },
+                    }.ToJsonString()));
+                continue;
+            }
+            if (flag == "--start-gems")
+            {
+                if (Number(value) is not int gems) return Bad($"bad gem count {value}");
+                setup.Add(server => server.GiveNewAccounts(gems));
                 continue;
             }
             int eq = value.IndexOf('=');

@@ -15,6 +15,7 @@ public static class Bosses
     {
         yield return new SpriteOut { Path = "Sprites/Monsters/dragon", Frames = [Dragon(a, 0), Dragon(a, 1)], Note = Centred };
         yield return new SpriteOut { Path = "Sprites/Monsters/demon_lord", Frames = [Demon(a, 0), Demon(a, 1)], Note = Centred };
+        yield return new SpriteOut { Path = "Sprites/Monsters/obsidian_general", Frames = [General(a, 0), General(a, 1)], Note = "the throne's guardian; " + Centred };
         yield return new SpriteOut { Path = "Sprites/Monsters/octopus", Frames = [Octopus(a, 0), Octopus(a, 1)], Note = Centred };
     }
 
@@ -104,6 +105,45 @@ public static class Bosses
         c.Fill(27, 7, 11, 2, a['y']);
         for (int x = 27; x <= 37; x += 5) { c[x, 6] = a['y']; c[x, 5] = a['y']; }
         c[32, 7] = a['r'];
+        return c.Target.Outlined(a.Outline);
+    }
+
+    /// <summary>Black glassy armour with glowing teal seams, a crested helm and a greatsword planted before him.</summary>
+    private static Canvas General(Art a, int f)
+    {
+        var c = new ZoomCanvas(new Canvas(Size, Size), Zoom);
+        uint glow = f == 0 ? a['t'] : a['c'];
+        // cape of night blue, ragged at the hem
+        c.Polygon(a['B'], (16, 22), (48, 22), (60, 62), (4, 62));
+        c.Polygon(a['j'], (16, 22), (22, 22), (12, 62), (4, 62));
+        for (int x = 6; x < 60; x += 7) c.Polygon(a['x'], (x, 62), (x + 3, 56), (x + 6, 62));
+        // legs and body
+        c.Fill(23, 46, 7, 16, a['1']); c.Fill(34, 46, 7, 16, a['1']);
+        c.VLine(26, 47, 60, glow); c.VLine(37, 47, 60, glow);
+        c.Fill(21, 59, 10, 4, a['0']); c.Fill(33, 59, 10, 4, a['0']);
+        c.ShadedEllipse(32, 36, 13, 14, a['2'], a['1'], a['0']);
+        // seams that glow between frames
+        c.Line(24, 30, 32, 40, glow); c.Line(40, 30, 32, 40, glow); c.VLine(32, 40, 47, glow);
+        c.Fill(22, 46, 21, 3, a['2']); c.HLine(22, 42, 46, a['3']);
+        // shoulders with blades
+        foreach (int side in new[] { -1, 1 })
+        {
+            c.ShadedEllipse(32 + side * 14, 26, 7, 5, a['3'], a['1'], a['0']);
+            c.Polygon(a['4'], (32 + side * 10, 23), (32 + side * 17, 22), (32 + side * 22, 14));
+            c.ShadedEllipse(32 + side * 17, 37, 4, 8, a['2'], a['1'], a['0']);
+        }
+        // the greatsword: both gauntlets on the hilt, the blade down to the floor
+        c.Fill(31, 38, 3, 24, a['4']); c.VLine(32, 38, 61, a['5']); c.VLine(33, 38, 61, a['3']);
+        c.Fill(25, 35, 15, 3, a['Y']); c.HLine(25, 39, 35, a['y']);
+        c.Fill(30, 28, 5, 7, a['N']); c.Ellipse(32, 27, 3, 2, glow);
+        c.ShadedEllipse(27, 33, 4, 3, a['3'], a['2'], a['1']); c.ShadedEllipse(37, 33, 4, 3, a['3'], a['2'], a['1']);
+        // helm: a visor slit that burns, and a tall crest
+        c.ShadedEllipse(32, 15, 9, 9, a['2'], a['1'], a['0']);
+        c.Polygon(a['1'], (29, 8), (35, 8), (32, -1));
+        c.Polygon(glow, (31, 6), (33, 6), (32, 1));
+        c.Fill(25, 14, 15, 3, a['0']);
+        c.HLine(26, 38, 15, f == 0 ? a['r'] : a['o']);
+        foreach (int side in new[] { -1, 1 }) c.Line(32 + side * 8, 12, 32 + side * 13, 5, a['4']);
         return c.Target.Outlined(a.Outline);
     }
 

@@ -14,6 +14,7 @@ public static class Doors
         yield return Iron(a);
         yield return Magic(a);
         yield return Fence(a);
+        yield return Rubble(a);
     }
 
     /// <summary>The stone posts and lintel; the inside stays see-through so the floor shows once open.</summary>
@@ -143,5 +144,31 @@ public static class Doors
             frames.Add(c.Outlined(a.Outline));
         }
         return new SpriteOut { Path = "Sprites/Doors/fence", Frames = frames, Note = "bars sink into the floor" };
+    }
+
+    /// <summary>A heap of fallen stones blocking a passage; it crumbles away when dug through.</summary>
+    private static SpriteOut Rubble(Art a)
+    {
+        (float x, float y, float r)[] stones =
+        [
+            (9, 27, 6), (22, 27, 7), (15, 24, 5), (6, 20, 4), (25, 19, 5), (15, 16, 6), (10, 10, 4), (21, 10, 4), (16, 6, 3),
+        ];
+        var frames = new List<Canvas>();
+        for (int k = 0; k < 4; k++)
+        {
+            var c = new Canvas(S, S);
+            // the upper stones go first, then the heap settles and thins
+            int keep = stones.Length - k * 3;
+            for (int i = 0; i < keep; i++)
+            {
+                var (x, y, r) = stones[i];
+                float sink = k * 2;
+                c.ShadedEllipse(x, Math.Min(S - 2, y + sink), r, r * 0.8f, a['4'], a['3'], a['2']);
+                c[(int)x - 1, (int)(Math.Min(S - 2, y + sink) - r * 0.4f)] = a['5'];
+            }
+            for (int i = 0; i < 6 - k; i++) c[4 + i * 5, S - 2] = a['2'];
+            frames.Add(c.Outlined(a.Outline));
+        }
+        return new SpriteOut { Path = "Sprites/Doors/rubble", Frames = frames, Note = "fallen stones, crumble away" };
     }
 }

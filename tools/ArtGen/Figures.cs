@@ -71,6 +71,12 @@ public static class Figures
         new("swordsman", "monsters:swordsman"),
         new("sorcerer", "monsters:sorcerer"),
         new("vampire", "monsters:vampire"),
+        new("royal_guard", "monsters:knight", "3>B 4>b 5>c 2>1 b>y", Layers: [new("monsters:plume", 9, -5), new("monsters:sword", 23, 12, "5>W 4>c"), new("monsters:shield", 2, 13, "4>Y 5>y b>B y>W")], Note: "royal guard: blue plate, gold trim"),
+        new("knight_mirror", "monsters:knight", "3>c 4>k 5>W 2>t b>z r>t", Layers: [new("monsters:sword", 23, 12, "5>W 4>k"), new("monsters:shield", 2, 13, "4>c 5>k b>t y>W")], Note: "mirror knight: armour that shows the hero back"),
+        new("skeleton_elite", "monsters:skeleton", "5>l 4>u 3>n", Layers: [new("monsters:helmet", 4, -2, "4>R 5>r 3>R"), new("monsters:sword", 17, 9, "5>r 4>R"), new("monsters:shield", 0, 11, "b>2 y>r 4>1 5>2")], Note: "elite skeleton: old yellow bones, red iron"),
+        new("water_spirit", "monsters:ghost", "5>c 4>b 3>B 2>j 0>T", Idle.Hover, Note: "water spirit: a hovering drop", Alpha: 200),
+        new("golem_shield", "monsters:golem", "3>5 4>W 2>4", Layers: [new("monsters:shield", 6, 7, "4>3 5>4 b>n y>y")], Note: "shield golem: white marble behind a shield"),
+        new("gargoyle", "monsters:bigbat", "v>3 V>2 m>4 r>y W>l", Idle.Pair, Note: "gargoyle: winged stone, burning eyes"),
     ];
 
     public static readonly Fig[] Characters =
@@ -81,6 +87,9 @@ public static class Figures
         new("thief", "npc:thief"),
         new("fairy", "npc:fairy", Idle: Idle.Pair, Note: "hovers, wings beat"),
         new("princess", "npc:princess"),
+        new("appraiser", "npc:oldman", "t>v T>V Y>y", Note: "appraiser in a purple robe"),
+        new("soldier", "monsters:guard", "b>n B>N r>3 Y>u 4>3 5>4", Note: "old soldier in worn leather"),
+        new("altar", "npc:altar", Idle: Idle.Pair, Note: "stone idol of experience, eyes glow"),
         // the impostor: red pupils and a tail tip peeking from under the gown
         new("princess_fake", "npc:princess", "0>r", Layers: [new("npc:tail", 19, 17)], Note: "the impostor: red eyes, a tail tip under the gown"),
     ];

@@ -33,6 +33,13 @@ public static class Music
             "C5:2 F5:2 A5:2 C6:2 | Bb5:2 A5:2 G5:4 | F5:2 G5:2 A5:2 Bb5:2 | C6:6 r:2 | " +
             "D6:2 A5:2 F5:2 A5:2 | D6:3 C6:1 Bb5:2 F5:2 | E5:2 G5:2 Bb5:2 E6:2 | F6:6 r:2",
             "rootfifthoct", "up8", "none", Wave.Pulse, 0.125f),
+        // The throne room's fight: fast, minor, with the drums driving.
+        new("boss", 152, "Em Em C D Em Em B B Am C D B Em C B Em",
+            "E5:1 E5:1 G5:1 E5:1 B5:2 A5:2 | G5:1 F#5:1 E5:2 B4:4 | C6:2 B5:1 A5:1 G5:2 E5:2 | F#5:2 A5:2 D6:4 | " +
+            "E6:2 D6:1 B5:1 G5:2 E5:2 | B5:3 A5:1 G5:2 F#5:2 | D#5:2 F#5:2 B5:4 | A5:2 F#5:2 D#5:2 B4:2 | " +
+            "A5:1 C6:1 E6:2 D6:2 C6:2 | B5:2 G5:2 E5:4 | F#5:1 A5:1 D6:2 C6:2 A5:2 | B5:4 D#6:2 F#6:2 | " +
+            "E6:2 B5:2 G5:2 E5:2 | G5:2 C6:2 E6:4 | D#6:2 B5:2 F#5:2 D#5:2 | E5:4 r:4",
+            "octaves", "updown16", "drive", Wave.Square, 0.25f),
     ];
 
     public static int Midi(string note)

@@ -23,4 +23,14 @@ public sealed class GlobalData : MonoSingletonTemplate<GlobalData>
     public string idCardVerifyPlatform = "";
     public string idCard = "";
     public string idCardName = "";
+
+    /// <summary>Forgets the server's session: ids, balance and privileges. The platform ids, name and icon stay.</summary>
+    public void ClearSession()
+    {
+        openid = "";
+        sid = "";
+        uid = 0;
+        GEM = 0;
+        privilege.Clear();
+    }
 }

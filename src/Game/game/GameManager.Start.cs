@@ -52,6 +52,8 @@ public sealed partial class GameManager
         if (save.isNewGame) BeginNewRun(StartFor(DIFFICULT));
         // The starting items are given before the tracker listens, so they earn nothing.
         AchievementManager.Instance.Init();
+        // Does nothing when the title already started it in this process.
+        Online.AdSDKManager.Instance.Init();
         if (save.Problem is { } problem) UIManager.Instance?.ShowTips(problem);
     }
 

@@ -19,6 +19,8 @@ public static class HttpHelper
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
     /// <summary>A picture body larger than this is a failed download.</summary>
     public const long MaxPictureBytes = 4 * 1024 * 1024;
+    /// <summary>A reply body larger than this is refused unread: no reply of the account server comes near it.</summary>
+    public const long MaxReplyBytes = 1024 * 1024;
     /// <summary>Folder of the picture cache in the data directory.</summary>
     public const string CacheFolder = "picCaches";
     public const float TipSeconds = 3f;
@@ -63,8 +65,8 @@ public static class HttpHelper
         var service = Service(host);
         service.Client.UserAgent = UserAgent(host.Device);
         Action<HttpResult> done = r => OnPostDone(host, path, r, callback);
-        if (data.Parts.Count == 0) service.PostForm(url, data.Fields, done);
-        else service.PostMultipart(url, data.Fields, data.Parts, done);
+        if (data.Parts.Count == 0) service.PostForm(url, data.Fields, done, MaxReplyBytes);
+        else service.PostMultipart(url, data.Fields, data.Parts, done, MaxReplyBytes);
     }
 
     /// <summary>Why the form cannot be sent, or null when it can.</summary>
@@ -83,9 +85,8 @@ public static class HttpHelper
     {
         if (r.State != HttpState.Completed)
         {
-            host.Log.Error("[HTTP] Error, " + r.State);
-            host.Log.Info($"[HTTP] {path}: {r.ErrorMessage}");
-            ShowTip(host, "服务器异常, " + r.State);
+            host.Log.Error($"[HTTP] Error, {r.State}: {path} ({ServerReply.Escape(r.ErrorMessage)})");
+            ShowTip(host, "服务器异常, " + Describe(r.State));
             return;
         }
         if (r.StatusCode is >= 200 and <= 299)
@@ -97,6 +98,16 @@ public static class HttpHelper
         host.Log.Info($"[HTTP] {path} answered {r.StatusCode}");
         ShowTip(host, "服务器异常, Code: " + r.StatusCode.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>What went wrong with a request, for the player.</summary>
+    public static string Describe(HttpState state) => state switch
+    {
+        HttpState.ConnectionTimedOut => "连接超时",
+        HttpState.TimedOut => "请求超时",
+        HttpState.Aborted => "请求已取消",
+        HttpState.TooLarge => "服务器回复过大",
+        _ => "无法连接服务器",
+    };
 
     private static void Get(Component owner, string url, Dictionary<string, object>? form, Action<object>? callback, string responseType)
     {
@@ -222,14 +233,14 @@ public static class HttpHelper
             var cached = store.LoadPicture(file);
             if (cached.Ok)
             {
-                host.Log.Info("[GetTexture] From Cahe: " + url);
+                host.Log.Info("[GetTexture] From Cahe: " + ServerReply.Escape(url));
                 callback?.Invoke(cached.Value!.ToTexture());
                 return;
             }
             host.Log.Warning($"[GetTexture] the cached copy is unreadable, downloading again: {cached.Message}");
         }
 
-        host.Log.Info("[GetTexture] " + url);
+        host.Log.Info("[GetTexture] " + ServerReply.Escape(url));
         Service(host).GetPicture(url, MaxPictureBytes, r =>
         {
             if (!owner.IsAlive()) return;
@@ -245,18 +256,21 @@ public static class HttpHelper
         if (!r.IsSuccess)
         {
             var why = r.State == HttpState.Completed ? "code: " + r.StatusCode : r.State + " (" + r.ErrorMessage + ")";
-            host.Log.Warning($"[GetTexture] Error, {why}: {url}");
+            host.Log.Warning($"[GetTexture] Error, {why}: {ServerReply.Escape(url)}");
             return null;
         }
         if (!PngHeader.TryReadSize(r.Body, out _, out _))
         {
-            host.Log.Warning("[GetTexture] Error, the body is not a PNG picture: " + url);
+            host.Log.Warning("[GetTexture] Error, the body is not a PNG picture: " + ServerReply.Escape(url));
             return null;
         }
         return r.Body;
     }
 
-    /// <summary>Writes the picture into the cache and hands back its texture; null when there is none to hand.</summary>
+    /// <summary>
+    /// Writes the picture into the cache and hands back its texture; null when there is none to hand. A
+    /// picture that cannot be written is still handed over, from memory.
+    /// </summary>
     private static Texture? CacheImage(Host host, SaveStore store, string url, byte[]? png, string imageType)
     {
         if (png is null) return null;
@@ -265,12 +279,11 @@ public static class HttpHelper
         var saved = store.SavePicture(file, png);
         if (!saved.Ok)
         {
-            // Textures are drawn from files, so a picture that cannot be written cannot be shown either.
             host.Log.Error("[GetTexture] Error, the picture could not be cached: " + saved.Message);
-            return null;
+            return Texture.FromPng(png);
         }
         var loaded = store.LoadPicture(file);
-        return loaded.Ok ? loaded.Value!.ToTexture() : null;
+        return loaded.Ok ? loaded.Value!.ToTexture() : Texture.FromPng(png);
     }
 
     /// <summary>The cache file of an address, relative to the data directory.</summary>

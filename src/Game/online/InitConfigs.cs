@@ -19,6 +19,9 @@ public interface IVideoPlacement
 /// <summary>
 /// Asks the account server for the remote configuration and the signed-in account's state, and applies the
 /// answer to <see cref="GlobalData"/>. Only a reply that applied whole reaches the caller, with its "configs".
+/// Replies are applied in the order of their requests: one overtaken by a later request's reply changes
+/// nothing, and one asked for another account (before a sign-in, a sign-out or a deletion) leaves the
+/// account alone.
 /// </summary>
 public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
 {
@@ -27,8 +30,11 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
     /// <summary>Base address of the account server; empty means offline: nothing is sent.</summary>
     public string ServerAddress { get; set; } = "";
 
-    /// <summary>Takes placement ids from the replies; none until the advert manager registers itself.</summary>
+    /// <summary>Takes placement ids from the replies: the advert manager unless a test puts another.</summary>
     public IVideoPlacement? VideoPlacement { get; set; }
+
+    private long sent;
+    private long applied;
 
     protected override void OnInstanceCreate() => ServerAddress = GameSettings.Current.ServerAddress;
 
@@ -53,10 +59,14 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
             ["device_id"] = device.DeviceId,
             ["device_type"] = device.DeviceModel,
         };
-        HttpHelper.Request(this, ServerAddress + Path, MethodType.POST, form, r => OnReply(r as string, callback), DownloadHanlderType.kHttpTEXT);
+        var request = new Asked(++sent, g.uid, g.sid);
+        HttpHelper.Request(this, ServerAddress + Path, MethodType.POST, form, r => OnReply(r as string, callback, request), DownloadHanlderType.kHttpTEXT);
     }
 
-    private void OnReply(string? text, Action<JsonData>? callback)
+    /// <summary>A request: its place in the order of sending and the account it asked about.</summary>
+    private readonly record struct Asked(long Serial, int Uid, string Sid);
+
+    private void OnReply(string? text, Action<JsonData>? callback, Asked request)
     {
         if (string.IsNullOrEmpty(text)) return;
         var log = Host.Log;
@@ -82,6 +92,14 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
         }
 
         var g = GlobalData.Instance;
+        if (request.Serial < applied)
+        {
+            log.Info("[InitConfigs] a reply overtaken by a later one; only its notices are used");
+            Deliver(callback, configs);
+            return;
+        }
+        applied = request.Serial;
+        bool sameAccount = request.Uid == g.uid && request.Sid == g.sid;
         if (configs.Has("v"))
         {
             if (!ServerReply.TryBool(configs["v"], out var v)) { WrongType("configs.v"); return; }
@@ -94,6 +112,13 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
             g.idCardVerifyPlatform = configs.GetString("idCardVerifyPlatform");
         }
         if (configs.Has("toponVideoId")) CheckVideoAdId(configs.GetString("toponVideoId"));
+
+        if (!sameAccount)
+        {
+            log.Info("[InitConfigs] a reply asked for another account; the account stays as it is");
+            Deliver(callback, configs);
+            return;
+        }
 
         // The reply's balance and privileges replace the local ones.
         g.GEM = 0;
@@ -115,15 +140,16 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
         }
         if (!signedIn)
         {
-            g.openid = "";
-            g.sid = "";
+            g.ClearSession();
             g.loginName = "";
-            g.uid = 0;
-            g.GEM = 0;
-            g.privilege.Clear();
             SaveManager.Instance?.SaveLoginInfo();
         }
 
+        Deliver(callback, configs);
+    }
+
+    private void Deliver(Action<JsonData>? callback, JsonData configs)
+    {
         if (callback is null) return;
         try
         {
@@ -132,20 +158,16 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A screen's fault must not take the reply step down with it.
-            log.Error("[InitConfigs] Error, the configuration's receiver failed: " + e.Message);
+            Host.Log.Error("[InitConfigs] Error, the configuration's receiver failed: " + ServerReply.Escape(e.Message));
         }
     }
 
     /// <summary>A new, non-empty placement id goes to the advert side; the same or an empty one changes nothing.</summary>
     public void CheckVideoAdId(string id)
     {
-        var ads = VideoPlacement;
-        if (string.IsNullOrEmpty(id) || (ads is not null && id == ads.CurrentVideoId)) return;
-        if (ads is null)
-        {
-            Host.Log.Warning("[InitConfigs] no advert manager to take the video placement id " + id);
-            return;
-        }
+        if (string.IsNullOrEmpty(id)) return;
+        var ads = VideoPlacement ?? AdSDKManager.Instance;
+        if (id == ads.CurrentVideoId) return;
         try
         {
             ads.UseVideoId(id);

@@ -11,7 +11,7 @@ namespace Tower.Online;
 /// handles the reply on the main thread: it updates <see cref="GlobalData"/>, shows a refusal itself, and calls
 /// its caller back only on success. Session ids and identity numbers never reach the log.
 /// </summary>
-public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
+public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
 {
     public const string LoggingIn = "登录中..";
     public const string LoginEmptyText = "登录失败，请重试";
@@ -19,6 +19,8 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
     public const string DeleteEmptyText = "系统异常，请联系管理员";
     public const string IdCardEmptyText = "实名验证失败，请重试";
     public const string IdCardBrokenText = "实名验证失败，请过会重试";
+    /// <summary>What every online action says when no account server is set.</summary>
+    public const string OfflineText = "未设置服务器，游戏以离线模式运行";
     public const float SpinnerSeconds = 10f;
     public const float TipSeconds = 3f;
 
@@ -28,8 +30,10 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
     public Action? antiAddictionCloseCallback;
     public Action? antiAddictionSuccessCallback;
 
-    /// <summary>Base address of the account server.</summary>
+    /// <summary>Base address of the account server; empty plays offline.</summary>
     public string ServerAddress { get; set; } = "";
+
+    public bool IsOffline => string.IsNullOrEmpty(ServerAddress);
 
     protected override void OnInstanceCreate() => ServerAddress = GameSettings.Current.ServerAddress;
 
@@ -42,6 +46,12 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
         string extra_info, Action<string>? callback)
     {
         Host.Log.Info("[SelfSDK] Login");
+        if (IsOffline)
+        {
+            Host.Log.Info("[SelfSDK] no account server set; not signed in");
+            callback?.Invoke(OfflineText);
+            return;
+        }
         var form = new Dictionary<string, object>
         {
             ["platform"] = platform,
@@ -78,7 +88,7 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
         {
             var openid = reply.GetString("openid");
             // The session id is a credential: it is kept, never logged.
-            Host.Log.Info($"[SelfSDK] Login openid: {openid}, uid: {uid}, sid: ***");
+            Host.Log.Info($"[SelfSDK] Login openid: {ServerReply.Escape(openid)}, uid: {uid}, sid: ***");
             var g = GlobalData.Instance;
             g.uid = uid;
             g.openid = openid;
@@ -105,6 +115,7 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
     /// <summary>Deletes the account on the server; on success the ids, balance and privileges are cleared here too.</summary>
     public void DeleteAccount(string platform, string platform_openid, string platform_unionid, Action? callback)
     {
+        if (TellOffline("/api/accountDelete")) return;
         var g = GlobalData.Instance;
         var form = new Dictionary<string, object>
         {
@@ -136,12 +147,7 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
                 UIManager.Instance?.Alert(reply.GetString("msg"));
                 return;
             }
-            var gd = GlobalData.Instance;
-            gd.openid = "";
-            gd.sid = "";
-            gd.uid = 0;
-            gd.GEM = 0;
-            gd.privilege.Clear();
+            GlobalData.Instance.ClearSession();
             SaveLogin();
             InitConfigs.Instance.DoInit(null);
             callback?.Invoke();
@@ -152,7 +158,8 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
 
     public void UseCdKey(string cdkey, Action? callback)
     {
-        Host.Log.Info("[UseCdKey] " + cdkey);
+        // A gift code is as good as gems: only its length is logged.
+        Host.Log.Info($"[UseCdKey] a code of {cdkey.Length} characters");
         var g = GlobalData.Instance;
         var form = new Dictionary<string, object>
         {
@@ -283,6 +290,7 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
     /// </summary>
     public void IdCardVerify(string name, string idCard, int isNew, Action? successCallback, Action? forbiddenCallback)
     {
+        if (TellOffline("/api/idCardVerify")) return;
         var form = new Dictionary<string, object>
         {
             ["idCardName"] = name,
@@ -348,8 +356,24 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
         };
     }
 
-    private void Send(string path, Dictionary<string, object> form, Action<string> onReply) =>
+    private void Send(string path, Dictionary<string, object> form, Action<string> onReply)
+    {
+        if (IsOffline)
+        {
+            Host.Log.Info($"[SelfSDK] no account server set; {path} is not sent");
+            return;
+        }
         HttpHelper.Request(this, ServerAddress + path, MethodType.POST, form, r => onReply(r as string ?? ""), DownloadHanlderType.kHttpTEXT);
+    }
+
+    /// <summary>Without a server: says so as a tip and answers true; the action then stops.</summary>
+    private bool TellOffline(string path)
+    {
+        if (!IsOffline) return false;
+        Host.Log.Info($"[SelfSDK] no account server set; {path} is not sent");
+        UIManager.Instance?.ShowTips(OfflineText, TipSeconds);
+        return true;
+    }
 
     /// <summary>
     /// A store or gift-code row: the spinner closes first, the reply is logged, a refusal is shown in the row's
@@ -358,6 +382,7 @@ public sealed class SelfSDK : MonoSingletonTemplate<SelfSDK>
     /// </summary>
     private void Ask(string path, Dictionary<string, object> form, bool spinner, string? logTag, Refusal refusal, Action<JsonData> onSuccess)
     {
+        if (TellOffline(path)) return;
         if (spinner) ShowSpinner();
         Send(path, form, text =>
         {

@@ -9,10 +9,10 @@ namespace Tower.Online;
 /// <summary>Reading the account server's reply envelope, and what of a reply may reach the log.</summary>
 public static class ServerReply
 {
-    /// <summary>Keys whose values never reach the log: session ids and identity data.</summary>
+    /// <summary>Keys whose values never reach the log: session ids, tokens, gift codes, identity data and people's names.</summary>
     private static readonly HashSet<string> secretKeys = new(StringComparer.OrdinalIgnoreCase)
     {
-        "sid", "idCard", "idCardName", "receipt",
+        "sid", "token", "idCard", "idCardName", "receipt", "cdkey", "nickname", "userName", "loginName",
     };
 
     /// <summary>The verified name comes back as a top-level "name"; deeper, "name" names games and items.</summary>
@@ -50,6 +50,27 @@ public static class ServerReply
     }
 
     /// <summary>
+    /// Text from outside as it may stand in a log line: control characters (line breaks among them) are
+    /// written as escapes, so the text cannot begin a line of its own.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (!text.Any(NeedsEscape)) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    /// <summary>
     /// A reply as it may be logged: JSON with the values of secret keys masked at any depth; anything else
     /// only by its length, since nobody knows what it holds.
     /// </summary>
@@ -71,7 +92,8 @@ public static class ServerReply
             case JsonObject o:
                 foreach (var key in o.Select(p => p.Key).ToList())
                 {
-                    if (secretKeys.Contains(key) && o[key] is not null) o[key] = "***";
+                    // A secret is a value; an object under such a key (a label's text) is looked into.
+                    if (secretKeys.Contains(key) && o[key] is JsonValue) o[key] = "***";
                     else Mask(o[key]);
                 }
                 break;
@@ -79,6 +101,22 @@ public static class ServerReply
                 foreach (var e in a) Mask(e);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A picture or sprite path sent by the server: only a resource name of our own shape, folders and a
+    /// name of letters, digits, '_' and '-', never rooted and never climbing out with "..".
+    /// </summary>
+    public static bool IsResourceName(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Length > 200) return false;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) return false;
+            foreach (var c in part)
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-')) return false;
+        }
+        return true;
     }
 
     /// <summary>Appends each privilege of <paramref name="list"/> in order, unless already held; removes nothing.</summary>

@@ -113,7 +113,10 @@ public sealed partial class UIMain
 
     public void OnClickHelp() => OpenPanel(HelpPath);
 
-    public void Store() => OpenPanel(StorePath);
+    public void Store()
+    {
+        if (OpenPanel(StorePath)?.GetComponent<UIStore>() is { } store) store.stage = UIStore.StageGame;
+    }
 
     /// <summary>A panel under the UI root; one this build lacks answers with a tip.</summary>
     private SceneObject? OpenPanel(string path)

@@ -46,7 +46,8 @@ public sealed partial class UIStartMenu : Component
     public Image? recIcon;
 
     private bool configHandled;
-    private UIAchievement? achievementList;
+    /// <summary>A panel over the menu that leaves it shown; the menu takes the keyboard back when it is gone.</summary>
+    private Component? panelOver;
     private readonly HashSet<string> missingLogged = new();
 
     private UIManager? Ui => UIManager.Instance;
@@ -63,7 +64,9 @@ public sealed partial class UIStartMenu : Component
         BuildButtonList();
         PlayTitleMusic();
         RequestConfig();
+        AdSDKManager.Instance.Init();
         ShowVersion();
+        SDKAdapter.Instance.Init();
     }
 
     // ---------------------------------------------------------------- start-up, in order
@@ -167,7 +170,13 @@ public sealed partial class UIStartMenu : Component
     }
 
     /// <summary>The minors' gate, run by the online side with the three callbacks below.</summary>
-    public void AntiAddiction() => Host.Log.Info("[StartMenu] AntiAddiction");
+    public void AntiAddiction()
+    {
+        Host.Log.Info("[StartMenu] AntiAddiction");
+        var gate = SelfSDK.Instance;
+        if (gate.InitAntiAddiction(OnAntiAddictionOpen, OnAntiAddictionClose, () => OnAntiAddictionSuccess(SDKAdapter.Instance.hasLogin)))
+            gate.ShowAntiAddiction(AntiAddictionKey());
+    }
 
     /// <summary>The gate's key for this device and application.</summary>
     public string AntiAddictionKey() => Utils.MD5Encrypt(Host.Device.DeviceId + Host.Device.ApplicationId);
@@ -198,6 +207,8 @@ public sealed partial class UIStartMenu : Component
         var o = Host.Instantiate(RecGamesIconPath, Vector3.Zero, root);
         if (o is null) return;
         o.Name = IconObject;
+        // Beside the menu, under any panel the player opened before the reply came.
+        o.Transform.SiblingIndex = Transform.SiblingIndex + 1;
         if (o.Find("GameBtn/title")?.GetComponent<Text>() is { } title) title.Content = game.GetString("name");
         recIcon = o.Find("GameBtn/icon")?.GetComponent<Image>();
         recIcon?.Owner.SetActive(false);
@@ -223,8 +234,8 @@ public sealed partial class UIStartMenu : Component
 
     protected override void OnFrame()
     {
-        if (achievementList is null || achievementList.IsAlive()) return;
-        achievementList = null;
+        if (panelOver is null || panelOver.IsAlive()) return;
+        panelOver = null;
         SelectFirst();
     }
 
@@ -283,17 +294,29 @@ public sealed partial class UIStartMenu : Component
         if (PanelReady(SettingsPanel) && UISetting.Open(ShowMenu) is not null) Owner.SetActive(false);
     }
 
-    private void OpenStorePanel() => OpenPanel(StorePanel);
+    private void OpenStorePanel()
+    {
+        if (OpenPanel(StorePanel)?.GetComponent<UIStore>() is not { } store) return;
+        store.stage = UIStore.StageTitle;
+        // The menu stays under the store, but the keyboard is the store's.
+        panelOver = store;
+        Select(null);
+    }
 
     private void OpenAchievementPanel()
     {
         if (!PanelReady(AchievementPanel)) return;
         AchievementManager.Instance.Init();
         // The menu stays under the list; it takes the keyboard back when the list is gone.
-        achievementList = UIAchievement.Open();
+        panelOver = UIAchievement.Open();
     }
 
-    private void OpenAccountPanel() => OpenPanel(AccountPanel);
+    private void OpenAccountPanel()
+    {
+        if (OpenPanel(AccountPanel)?.GetComponent<UISDKLogin>() is not { } panel) return;
+        panel.closeCallback = ShowMenu;
+        Owner.SetActive(false);
+    }
 
     /// <summary>Makes the panel under the UI root; none, with a short tip, while the game has no such panel.</summary>
     private SceneObject? OpenPanel(string path) =>

@@ -13,7 +13,8 @@ public sealed class DeviceInfo
     public string PlatformName { get; }
     /// <summary>Where saves, settings and the log go: $XDG_DATA_HOME/tower (default ~/.local/share/tower) unless overridden.</summary>
     public string DataDirectory { get; }
-    public string DeviceModel { get; } = $"{Environment.OSVersion.Platform} {Environment.MachineName}";
+    /// <summary>The kind of machine, sent to the account server: the system and the processor, never the host's name.</summary>
+    public string DeviceModel { get; } = $"{SystemName()} {System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}";
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
@@ -25,6 +26,9 @@ public sealed class DeviceInfo
         DataDirectory = o.DataDirectory ?? DefaultDataDirectory();
         launcher = o.UrlLauncher ?? new SystemUrlLauncher();
     }
+
+    private static string SystemName() =>
+        OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Desktop";
 
     public static string DefaultDataDirectory()
     {

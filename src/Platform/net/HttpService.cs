@@ -34,12 +34,13 @@ public sealed class HttpService : Component
         }
     }
 
-    public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone) =>
-        Client.PostForm(url, fields, onDone);
+    public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone,
+        long? maxBytes = null) =>
+        Client.PostForm(url, fields, onDone, maxBytes);
 
     public HttpRequestHandle PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields,
-        IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone) =>
-        Client.PostMultipart(url, fields, parts, onDone);
+        IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone, long? maxBytes = null) =>
+        Client.PostMultipart(url, fields, parts, onDone, maxBytes);
 
     public HttpRequestHandle Get(string url, Action<HttpResult>? onDone) => Client.Get(url, onDone);
 

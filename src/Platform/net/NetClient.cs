@@ -59,20 +59,24 @@ public sealed class NetClient : IDisposable
         http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
-    /// <summary>Posts the fields as application/x-www-form-urlencoded, in the order given.</summary>
-    public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone)
+    /// <summary>
+    /// Posts the fields as application/x-www-form-urlencoded, in the order given. A reply body over
+    /// <paramref name="maxBytes"/> (when given) ends the request as TooLarge.
+    /// </summary>
+    public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone,
+        long? maxBytes = null)
     {
         var list = fields.ToList();
-        return Send(url, onDone, null, u => new HttpRequestMessage(HttpMethod.Post, u) { Content = new FormUrlEncodedContent(list) });
+        return Send(url, onDone, Limit(maxBytes), u => new HttpRequestMessage(HttpMethod.Post, u) { Content = new FormUrlEncodedContent(list) });
     }
 
     /// <summary>Posts text fields and raw byte parts as multipart/form-data, each in the order given.</summary>
     public HttpRequestHandle PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields,
-        IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone)
+        IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone, long? maxBytes = null)
     {
         var texts = fields.ToList();
         var bytes = parts.ToList();
-        return Send(url, onDone, null, u =>
+        return Send(url, onDone, Limit(maxBytes), u =>
         {
             var content = new MultipartFormDataContent();
             foreach (var (name, value) in texts) content.Add(new StringContent(value), name);
@@ -97,6 +101,12 @@ public sealed class NetClient : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         return Send(url, onDone, maxBytes, u => new HttpRequestMessage(HttpMethod.Get, u));
+    }
+
+    private static long? Limit(long? maxBytes)
+    {
+        if (maxBytes is { } m) ArgumentOutOfRangeException.ThrowIfNegative(m);
+        return maxBytes;
     }
 
     private HttpRequestHandle Send(string url, Action<HttpResult>? onDone, long? limit, Func<Uri, HttpRequestMessage> make)

@@ -13,18 +13,27 @@ public sealed class Texture
     public int Height { get; }
     /// <summary>Full path of the PNG file, when the texture comes from one.</summary>
     public string? FilePath { get; }
+    /// <summary>A whole PNG file's bytes, when the picture came from the network and has no file of its own.</summary>
+    public byte[]? Png { get; }
     /// <summary>RGBA bytes, row by row from the top, when made in code.</summary>
     public byte[]? Pixels { get; private set; }
     public bool IsRenderTarget { get; }
     /// <summary>Bumped when <see cref="Pixels"/> change so the backend uploads again.</summary>
     public int Version { get; private set; }
 
-    private Texture(int w, int h, string? file, byte[]? pixels, bool target)
+    private Texture(int w, int h, string? file, byte[]? pixels, bool target, byte[]? png = null)
     {
-        Width = w; Height = h; FilePath = file; Pixels = pixels; IsRenderTarget = target;
+        Width = w; Height = h; FilePath = file; Pixels = pixels; IsRenderTarget = target; Png = png;
     }
 
     public static Texture FromFile(string path, int width, int height) => new(width, height, path, null, false);
+
+    /// <summary>A picture from PNG bytes held in memory; null when they are no PNG.</summary>
+    public static Texture? FromPng(byte[] png)
+    {
+        if (!PngHeader.TryReadSize(png, out var w, out var h)) return null;
+        return new Texture(w, h, null, null, false, png);
+    }
 
     public static Texture FromPixels(int width, int height, byte[] rgba)
     {

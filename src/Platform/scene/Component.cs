@@ -66,6 +66,21 @@ public abstract class Component : HostObject
     public void CancelCallLater(string? methodName = null) => Host.Timers.Cancel(this, methodName);
     public bool IsCallPending(string methodName) => Host.Timers.IsPending(this, methodName);
 
+    // ---- calls by name ----
+    /// <summary>
+    /// Calls this component's public method <paramref name="methodName"/> that takes <paramref name="arg"/>;
+    /// false when it has none. A failure inside the method is logged, not thrown.
+    /// </summary>
+    public bool CallMethod(string methodName, object arg)
+    {
+        if (destroyed) return false;
+        var m = MethodLookup.Find(GetType(), methodName, 1, arg);
+        if (m is null) return false;
+        try { m.Invoke(this, new[] { arg }); }
+        catch (TargetInvocationException e) { Host.Log.Error($"{GetType().Name}.{methodName} failed: {e.InnerException}"); }
+        return true;
+    }
+
     // ---- routines ----
     public Routine StartRoutine(IEnumerator body) => Host.Routines.Start(this, body);
     public void StopRoutine(Routine? routine) => Host.Routines.Stop(routine);

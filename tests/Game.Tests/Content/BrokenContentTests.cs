@@ -22,6 +22,23 @@ public sealed class BrokenContentTests
 
     private static string Floor(string entities) => Walls + "\n" + entities;
 
+    // A walled floor with a cell shut in on all four sides at (5, 6) and a nook at (1, 9).
+    private const string Sealed = """
+        Wall: |
+          ###########
+          #.#.......#
+          #.........#
+          #...###...#
+          #...#.#...#
+          #...###...#
+          #.........#
+          #.........#
+          #.........#
+          #.........#
+          ###########
+
+        """;
+
     public static TheoryData<string, string, int, string> Cases => new()
     {
         // file written, its text, the line the message names, what the message says
@@ -48,6 +65,10 @@ public sealed class BrokenContentTests
         { "Floors/Floor_0.yaml", Floor("Stairs:\n  - { name: StairsUp, cell: [5, 9], template: Stairs/Up, Stairs: { toFloorNum: 1, toGrid: [0, 0] } }\n"), 14, "Stairs/StairsUp: arrives on a wall of floor 1 at (0, 0)" },
         { "Floors/Floor_0.yaml", Floor("Stairs:\n  - { name: StairsUp, cell: [5, 9], template: Stairs/Up, Stairs: { toFloorNum: 1 } }\n"), 14, "Stairs/StairsUp: no arrival cell (toGrid)" },
         { "Floors/Floor_0.yaml", Floor("Doors:\n  - { name: D, cell: [1, 1], template: Door/Yellow, Door: { eventParams: [] } }\n"), 14, "door D needs an item but names no item id in eventParams" },
+        { "Floors/Floor_0.yaml", Floor("Stairs:\n  - { name: StairsUp, cell: [5, 9], template: Stairs/Up, Stairs: { toFloorNum: 0, toGrid: [5, 5] } }\nDoors:\n  - { name: D, cell: [5, 5], template: Door/Yellow }\n"), 14, "Stairs/StairsUp: arrives on Doors/D of floor 0 at (5, 5)" },
+        { "Floors/Floor_0.yaml", Floor("Stairs:\n  - { name: StairsUp, cell: [5, 9], template: Stairs/Up, Stairs: { toFloorNum: 0, toGrid: [1, 1] } }\n  - { name: StairsDown, cell: [8, 8], template: Stairs/Up, Stairs: { toFloorNum: 0, toGrid: [5, 8] } }\n"), 14, "Stairs/StairsUp: arrives at (1, 1), not next to StairsDown of floor 0 at (8, 8)" },
+        { "Floors/Floor_0.yaml", Sealed + "Stairs:\n  - { name: StairsUp, cell: [1, 1], template: Stairs/Up, Stairs: { toFloorNum: 1, toGrid: [1, 1] } }\nItems:\n  - { name: K, cell: [5, 6], template: Item/Key }\n", 16, "Items/K: cell (5, 6) cannot be reached from the floor's stairs" },
+        { "Floors/Floor_0.yaml", Sealed + "Stairs:\n  - { name: StairsUp, cell: [1, 1], template: Stairs/Up, Stairs: { toFloorNum: 1, toGrid: [1, 1] } }\nDoors:\n  - { name: D, cell: [1, 9], template: Door/Yellow }\n", 16, "Doors/D: the door at (1, 9) has open cells on one side only and leads nowhere" },
         { "Floors/Floor_1.yaml", "Wall: |\n  ...........\n  ..........\n", 3, "Wall: the row is 10 cells wide, a floor is 11" },
         { "Floors/Floor_1.yaml", "Wall: |\n  ..x........\n", 2, "Wall: 'x' at column 3 is no tile" },
         { "Floors/Floor_1.yaml", "TilemapManager: { floorName: 一, BGM: Audio/Music/none }\n" + Walls, 1, "TilemapManager.BGM: sound 'Audio/Music/none' not found" },

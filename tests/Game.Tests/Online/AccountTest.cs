@@ -41,7 +41,7 @@ public abstract class AccountTest : OnlineTest
     /// <summary>A value of the sign-in record as written on disk.</summary>
     protected T Stored<T>(string key, T fallback)
     {
-        var r = Save.Store.Load<T>(key, new SaveFileSettings(SaveManager.LoginFile, GameSettings.Current.LoginInfoPassword));
+        var r = Save.Store.Load<T>(key, new SaveFileSettings(SaveManager.LoginFile, GameSettings.Current.LoginPassword));
         return r.Ok ? r.Value! : fallback;
     }
 

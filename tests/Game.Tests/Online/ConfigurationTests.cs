@@ -133,14 +133,6 @@ public sealed class ConfigurationTests : AccountTest
         Assert.Equal(taken ? [sent] : [], ads.Taken);
     }
 
-    [Fact]
-    public void Without_an_advert_manager_a_new_placement_id_is_logged_and_the_rest_still_applies()
-    {
-        Server.AddToReplies(Path, """{"configs":{"toponVideoId":"video-new"}}""");
-        Assert.NotNull(Init());
-        Assert.True(Host.Log.Contains("no advert manager to take the video placement id video-new", LogLevel.Warning));
-    }
-
     public static TheoryData<string, bool> Dropped => new()
     {
         { "refused", false },
@@ -197,6 +189,58 @@ public sealed class ConfigurationTests : AccountTest
         Init();
         Assert.True(Host.Log.Contains("\"sid\":\"***\""));
         AssertLogHolds_no("session-123", "110101199001011234");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_asked_before_a_sign_in_does_not_sign_the_player_out_whenever_it_lands(bool landsLast)
+    {
+        Server.HoldReplies(Path);
+        JsonData? titleConfigs = null;
+        Configs.DoInit(c => titleConfigs = c);
+        Assert.True(Server.WaitForHeld(Path, 1, Patience));
+        var texts = new List<string>();
+        Sdk.Login("QQ", "qq-1", "union-1", "小明", "", "", texts.Add);
+        NextResult();
+        Assert.True(Server.WaitForHeld(Path, 2, Patience));
+        var uid = G.uid;
+
+        // Held replies in the order they were asked: 0 the title's, 1 the sign-in's.
+        Server.Release(Path, landsLast ? 1 : 0);
+        NextResult();
+        Server.Release(Path, 0);
+        NextResult();
+
+        Assert.Equal(["登录中..", ""], texts);
+        Assert.True(uid > 0);
+        Assert.Equal((uid, "小明"), (G.uid, G.loginName));
+        Assert.Equal(uid, Stored("uid", -1));
+        // The title still gets its notices.
+        Assert.NotNull(titleConfigs);
+    }
+
+    [Fact]
+    public void A_reply_overtaken_by_a_later_one_changes_nothing_but_still_brings_its_notices()
+    {
+        Server.HoldReplies(Path);
+        int calls = 0;
+        Server.AddToReplies(Path, """{"configs":{"v":false,"toponVideoId":"video-early"}}""");
+        Configs.DoInit(_ => calls++);
+        Assert.True(Server.WaitForHeld(Path, 1, Patience));
+        Server.AddToReplies(Path, """{"configs":{"v":true,"toponVideoId":"video-late"}}""");
+        Configs.DoInit(_ => calls++);
+        Assert.True(Server.WaitForHeld(Path, 2, Patience));
+
+        Server.Release(Path, 1);
+        NextResult();
+        Server.Release(Path, 0);
+        NextResult();
+
+        Assert.True(G.inReview);
+        Assert.Equal("video-late", AdSDKManager.AD_VIDEO);
+        Assert.Equal(2, calls);
+        Assert.True(Host.Log.Contains("[InitConfigs] a reply overtaken by a later one"));
     }
 
     [Fact]

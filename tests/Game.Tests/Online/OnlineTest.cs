@@ -60,6 +60,7 @@ public abstract class OnlineTest : GameTest
     public override void Dispose()
     {
         Server.Dispose();
+        PlatformKits.Reset();
         base.Dispose();
     }
 

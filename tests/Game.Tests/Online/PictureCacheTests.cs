@@ -43,6 +43,23 @@ public sealed class PictureCacheTests : OnlineTest
     }
 
     [Fact]
+    public void A_picture_that_cannot_be_cached_is_still_handed_over_and_fetched_again_next_time()
+    {
+        var url = Url("/pic/rec.png");
+        // A folder where the cache file would go: the write fails, the download did not.
+        Directory.CreateDirectory(CacheFile(url, "png"));
+
+        var first = Fetch(url);
+        var second = Fetch(url);
+
+        Assert.Equal((8, 8), (first.Picture!.Width, first.Picture.Height));
+        Assert.Equal(AccountServerStandIn.StockPicture, first.Picture.Png);
+        Assert.NotNull(second.Picture);
+        Assert.Equal(2, Downloads("/pic/rec.png"));
+        Assert.True(Host.Log.Contains("[GetTexture] Error, the picture could not be cached", LogLevel.Error));
+    }
+
+    [Fact]
     public void The_same_address_with_another_type_is_a_second_cache_file()
     {
         var url = Url("/pic/rec.png");

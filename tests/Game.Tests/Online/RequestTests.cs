@@ -54,9 +54,10 @@ public sealed class RequestTests : OnlineTest
     public static TheoryData<string, string, string> Failures => new()
     {
         { "status 500", "[HTTP] Error, code: 500", "服务器异常, Code: 500" },
-        { "no answer in time", "[HTTP] Error, TimedOut", "服务器异常, TimedOut" },
-        { "connection refused", "[HTTP] Error, Error", "服务器异常, Error" },
-        { "not a web address", "[HTTP] Error, Error", "服务器异常, Error" },
+        { "no answer in time", "[HTTP] Error, TimedOut: /api/appInit2", "服务器异常, 请求超时" },
+        { "connection refused", "[HTTP] Error, Error: /api/appInit2", "服务器异常, 无法连接服务器" },
+        { "not a web address", "[HTTP] Error, Error: /api/appInit2", "服务器异常, 无法连接服务器" },
+        { "reply too large", "[HTTP] Error, TooLarge: /api/appInit2", "服务器异常, 服务器回复过大" },
     };
 
     [Theory]
@@ -72,6 +73,7 @@ public sealed class RequestTests : OnlineTest
             case "no answer in time": Server.DelayReplies(Path, TimeSpan.FromSeconds(5)); break;
             case "connection refused": url = $"http://127.0.0.1:{ClosedPort()}{Path}"; break;
             case "not a web address": url = "ftp://127.0.0.1" + Path; break;
+            case "reply too large": Server.AddToReplies(Path, "{\"pad\":\"" + new string('x', (int)HttpHelper.MaxReplyBytes) + "\"}"); break;
         }
         bool called = false;
 
@@ -80,7 +82,7 @@ public sealed class RequestTests : OnlineTest
         Run.Frames(3);
 
         Assert.False(called);
-        Assert.True(LoggedError(log), log);
+        Assert.Contains(Host.Log.Recent, l => l.Level == LogLevel.Error && l.Text.StartsWith(log, StringComparison.Ordinal));
         Assert.Equal([tip], tips.Tips);
     }
 

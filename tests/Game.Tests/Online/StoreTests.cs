@@ -105,7 +105,9 @@ public sealed class StoreTests : AccountTest
         Assert.Equal(100, G.GEM);
         Assert.Equal(["zarn_vip", "local_only", "zarnix_adfree"], G.privilege);
         Assert.Equal("TOWER666", Server.RequestsTo("/api/useCdKey").Single().Field("cdkey"));
-        Assert.True(Host.Log.Contains("[UseCdKey] TOWER666"));
+        // The code is as good as gems: it never reaches the log.
+        Assert.True(Host.Log.Contains("[UseCdKey] a code of 8 characters"));
+        AssertLogHolds_no("TOWER666");
     }
 
     [Fact]

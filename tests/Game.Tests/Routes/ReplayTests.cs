@@ -54,6 +54,14 @@ public sealed class ReplayTests : IClassFixture<RouteFixture>
     }
 
     [Fact]
+    public void A_notepad_page_which_the_game_logs_at_error_level_fails_no_route()
+    {
+        // The sage unlocks page 1: the notepad logs "add 1" and "add 1 ok" as errors by design.
+        var r = hall.Replay("difficulty classic\ntap 5 4\ntap 1 6\ncontinue\nchoose \"再见\"\ncontinue");
+        Assert.True(r.Passed, r.Failure?.Describe("sage"));
+    }
+
+    [Fact]
     public void An_ending_the_route_expects_is_no_failure()
     {
         var r = hall.Replay("difficulty classic\ntap 9 1\nexpect ending gameover");

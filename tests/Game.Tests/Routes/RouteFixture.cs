@@ -45,6 +45,7 @@ public sealed class RouteFixture : IDisposable
     private const string Story = """
         == Route_Sage ==
         贤者：你好。
+        NotepadManager.Add(1)
         menu
             * 给我钥匙
                 AddItem(10001, 1)

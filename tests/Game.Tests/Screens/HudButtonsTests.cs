@@ -328,4 +328,24 @@ public sealed class HudButtonsTests : PanelTest
         Assert.Single(Host.Log.Recent, l => l.Text.Contains(path));
         Assert.DoesNotContain(Host.Log.Recent, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void The_store_opens_for_the_run_holding_the_hero_and_hiding_the_pad_until_it_goes()
+    {
+        Started();
+        Hud.Store();
+        Run.Frame();
+        var store = Open<UIStore>()!;
+
+        Assert.Equal(UIStore.StageGame, store.stage);
+        Assert.True(store.HoldsLock);
+        Assert.False(PadShown);
+
+        store.Close();
+        Run.Seconds(0.5f);
+
+        Assert.Null(Open<UIStore>());
+        Assert.Equal(0, Game.LockCount);
+        Assert.True(PadShown);
+    }
 }

@@ -8,6 +8,17 @@ namespace Tower.Game.Tests.Screens;
 /// <summary>The running game scene with its heads-up display, and the ways a test reaches the panels it opens.</summary>
 public abstract class PanelTest : WorldTest
 {
+    /// <summary>Every video asked for is there and watched to its end.</summary>
+    protected readonly Online.FakeAdKit Videos = new(instant: true);
+
+    protected PanelTest() => Tower.Online.PlatformKits.Ads = _ => Videos;
+
+    public override void Dispose()
+    {
+        Tower.Online.PlatformKits.Reset();
+        base.Dispose();
+    }
+
     protected UIMain Hud => UIManager.Instance!.Owner.Find("UIMain")!.GetComponent<UIMain>()!;
     protected BagManager Bag => BagManager.Instance!;
     protected PlayerManager Numbers => PlayerManager.Instance!;

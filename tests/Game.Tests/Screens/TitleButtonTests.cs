@@ -14,8 +14,9 @@ public sealed class TitleButtonTests : TitleTest
     [Theory]
     [InlineData("StoreButton", UIStartMenu.StorePanel)]
     [InlineData("LoginButton", UIStartMenu.AccountPanel)]
-    public void A_panel_the_game_does_not_have_yet_answers_with_a_tip_and_logs_once(string button, string panel)
+    public void A_panel_the_game_does_not_have_answers_with_a_tip_and_logs_once(string button, string panel)
     {
+        Host.Resources.ForgetLoadedTemplates(p => p == panel);
         Assert.False(Host.Resources.HasTemplate(panel));
         Click(Named(button));
         Click(Named(button));
@@ -24,6 +25,38 @@ public sealed class TitleButtonTests : TitleTest
         Assert.Single(Host.Log.Recent, l => l.Text.Contains(panel));
         Assert.Empty(Errors);
         Assert.True(Menu.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_store_opens_for_the_title_over_the_menu_which_takes_the_keyboard_back_when_it_closes()
+    {
+        Click(Named("StoreButton"));
+        var store = UiRoot.Owner.GetComponentsInChildren<UIStore>().Single();
+
+        Assert.Equal(UIStore.StageTitle, store.stage);
+        Assert.True(Menu.Owner.ActiveSelf);
+        Assert.Null(Selected);
+        Assert.False(store.HoldsLock);
+
+        store.Close();
+        Run.Seconds(0.5f);
+        Assert.Same(Menu.buttons[0].Owner, Selected);
+    }
+
+    [Fact]
+    public void The_account_panel_opens_instead_of_the_menu_and_its_close_brings_the_menu_back()
+    {
+        Click(Menu.LoginButton!);
+        var panel = UiRoot.Owner.GetComponentsInChildren<Tower.Online.UISDKLogin>().Single();
+        Assert.False(Menu.Owner.ActiveSelf);
+
+        Click(panel.Owner.Find("Bg/CloseButton")!);
+        Run.Frame();
+
+        Assert.False(panel.IsAlive());
+        Assert.Null(UiRoot.Find("AccountManage"));
+        Assert.True(Menu.Owner.ActiveSelf);
+        Assert.Same(Menu.buttons[0].Owner, Selected);
     }
 
     [Fact]

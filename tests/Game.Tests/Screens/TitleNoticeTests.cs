@@ -92,6 +92,15 @@ public sealed class TitleNoticeTests : TitleTest
         Assert.Equal(new[] { "https://quenvale.example/a" }, Web.Opened);
     }
 
+    [Fact]
+    public void An_icon_that_arrives_while_a_panel_is_open_stays_under_the_panel()
+    {
+        Click(Menu.HelpButton!);
+        var help = UiRoot.Owner.GetComponentsInChildren<UIHelp>().Single();
+        Arrive("""{"rec":[{"name":"甲","icon":"","url":"https://quenvale.example/a"}]}""");
+        Assert.True(UiRoot.Find(UIStartMenu.IconObject)!.SiblingIndex < help.Transform.SiblingIndex);
+    }
+
     [Theory]
     [InlineData(false, "当前设备已经通过实名认证")]
     [InlineData(true, "当前账号已经通过实名认证")]

@@ -42,6 +42,14 @@ public abstract class WorldTest : GameTest
         Run.Frame();
     }
 
+    /// <summary>Loads the tower's own story files, with the run's variables, into the scene's flowchart.</summary>
+    protected void LoadTowerStory(params string[] files)
+    {
+        var real = Path.Combine(ContentLocator.Find(), "story");
+        var sources = files.Prepend("variables.story").Select(f => new Platform.Story.StorySource(f, File.ReadAllText(Path.Combine(real, f))));
+        Assert.Empty(Flow.Load(sources.ToArray()));
+    }
+
     /// <summary>The texts of the tips on screen, the newest first.</summary>
     protected List<string> Tips => UIManager.Instance!.tipsList.Select(t => t.tipsText!.Content).ToList();
 

@@ -4,15 +4,15 @@ using Tower.Platform.Storage;
 
 namespace Tower.Game;
 
-/// <summary>The small files beside the run: volumes and the sign-in record.</summary>
+/// <summary>The small files beside the run: volumes, the sign-in record and the advert placement.</summary>
 public sealed partial class SaveManager
 {
     public const string SettingFile = "SettingSave";
     public const string LoginFile = "LoginInfo";
+    public const string ConfigFile = "Config";
     public const float DefaultVolume = 0.5f;
 
-
-    private SaveFileSettings LoginSettings => new(LoginFile, GameSettings.Current.LoginInfoPassword);
+    private SaveFileSettings LoginSettings => new(LoginFile, GameSettings.Current.LoginPassword);
 
     /// <summary>Writes both volumes. True unless the disk refused, which is logged.</summary>
     public bool SaveSetting(SaveSettingInfo info)
@@ -37,7 +37,7 @@ public sealed partial class SaveManager
     {
         var g = GlobalData.Instance;
         // A record under a changed password cannot be read anyway; the new one replaces it.
-        var w = Store.CreateWriter(new SaveFileSettings(LoginFile, GameSettings.Current.LoginInfoPassword) { ReplaceUnreadable = true });
+        var w = Store.CreateWriter(new SaveFileSettings(LoginFile, GameSettings.Current.LoginPassword) { ReplaceUnreadable = true });
         w.Write("openid", g.openid);
         w.Write("uid", g.uid);
         w.Write("sid", g.sid);
@@ -68,6 +68,20 @@ public sealed partial class SaveManager
         g.idCardName = ReadOr(file, "idCardName", "");
     }
 
+    /// <summary>Keeps the advert placement id in force for the next start. True unless the disk refused.</summary>
+    public bool SaveConfig()
+    {
+        var w = Store.CreateWriter(ConfigFile);
+        w.Write("videoId", Online.AdSDKManager.AD_VIDEO);
+        return w.Commit().Ok;
+    }
+
+    /// <summary>A stored placement id replaces the advert manager's; without one it keeps its own.</summary>
+    public void LoadConfig()
+    {
+        var r = Store.Load<string>("videoId", ConfigFile);
+        if (r.Ok && !string.IsNullOrEmpty(r.Value)) Online.AdSDKManager.AD_VIDEO = r.Value;
+    }
 
     private T ReadOr<T>(SaveFileSettings file, string key, T fallback)
     {

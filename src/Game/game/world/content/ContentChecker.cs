@@ -9,7 +9,8 @@ namespace Tower.Game.Content;
 /// Loads every floor, template and story file of a content folder and lists every fault with file and
 /// line: what the loader finds (syntax, unknown keys and fields, missing templates, sprites and sounds,
 /// entities off the grid or on a wall, names used twice in a group) and what only the whole tower shows
-/// (stairs to a missing floor or onto a wall, monster templates whose id is not their own).
+/// (stairs to a missing floor, onto a wall or an entity, or away from the stairs that lead back; entities the
+/// hero cannot reach from the floor's stairs; doors that lead nowhere; monster templates whose id is not their own).
 /// </summary>
 public sealed class ContentChecker
 {
@@ -68,6 +69,7 @@ public sealed class ContentChecker
         }
 
         var numbers = lib.FloorNumbers.ToList();
+        var allStairs = new List<(int Floor, EntityDefinition Def, int To, Vector2 Grid)>();
         foreach (var file in host.Resources.List("Floors", ".yaml").Select(p => p + ".yaml"))
             if (!numbers.Any(n => file == $"Floors/Floor_{n.ToString(CultureInfo.InvariantCulture)}.yaml"))
                 extra.Add(new ContentProblem(file, 1, "a floor file is named Floor_<number>.yaml"));
@@ -85,10 +87,15 @@ public sealed class ContentChecker
                 {
                     // Items and doors only exist on floors; a template may leave them for its users to finish.
                     CheckEntity(objs[i], defs[i], extra);
-                    if (objs[i].GetComponent<Stairs>() is { } stairs) CheckStairs(lib, defs[i], stairs, extra);
+                    if (objs[i].GetComponent<Stairs>() is { } stairs) allStairs.Add((n, defs[i], stairs.toFloorNum, stairs.toGrid));
                 }
             }
+            CheckReach(floor, extra);
         }
+
+        // Stairs are checked against the whole tower: where they arrive and whether the way back matches.
+        var leadsTo = allStairs.GroupBy(st => (st.Floor, st.Def.Name)).ToDictionary(g => g.Key, g => g.First().To);
+        foreach (var st in allStairs) CheckStairs(lib, leadsTo, st.Floor, st.Def, st.To, st.Grid, extra);
 
         int stories = CheckStories(host, extra, notes);
         if (!lib.CheckSprites) notes.Add("sprites not checked: no Sprites folder yet");
@@ -125,26 +132,65 @@ public sealed class ContentChecker
             extra.Add(new ContentProblem(file, line, $"lava {o.Name} needs \"Lava\" in its name"));
     }
 
-    private static void CheckStairs(ContentLibrary lib, EntityDefinition def, Stairs stairs, List<ContentProblem> extra)
+    private static void CheckStairs(ContentLibrary lib, Dictionary<(int, string), int> leadsTo, int floor, EntityDefinition def,
+        int toFloorNum, Vector2 to, List<ContentProblem> extra)
     {
         var where = $"Stairs/{def.Name}";
-        var to = stairs.toGrid;
         if (to.X < 0 || to.Y < 0)
         {
             extra.Add(new ContentProblem(def.File, def.Line, $"{where}: no arrival cell (toGrid)"));
             return;
         }
-        var target = lib.LoadFloor(stairs.toFloorNum);
+        var target = lib.LoadFloor(toFloorNum);
         if (target is null)
         {
-            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: leads to floor {stairs.toFloorNum}, which does not exist"));
+            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: leads to floor {toFloorNum}, which does not exist"));
             return;
         }
         int x = (int)to.X, y = (int)to.Y;
         if (!FloorDefinition.OnGrid(x, y))
-            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: arrives off the grid of floor {stairs.toFloorNum} at ({x}, {y})"));
+            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: arrives off the grid of floor {toFloorNum} at ({x}, {y})"));
         else if (target.IsWall(x, y))
-            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: arrives on a wall of floor {stairs.toFloorNum} at ({x}, {y})"));
+            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: arrives on a wall of floor {toFloorNum} at ({x}, {y})"));
+        else if (target.Entities.FirstOrDefault(e => e.Cell == new Vector2Int(x, y)) is { } on)
+            extra.Add(new ContentProblem(def.File, def.Line, $"{where}: arrives on {on.Group}/{on.Name} of floor {toFloorNum} at ({x}, {y})"));
+        else if (Counterpart(def.Name) is { } back
+            && target.InGroup("Stairs").FirstOrDefault(e => e.Name == back) is { } other
+            && leadsTo.TryGetValue((toFloorNum, back), out var backTo) && backTo == floor
+            && Math.Abs(other.Cell.x - x) + Math.Abs(other.Cell.y - y) != 1)
+            extra.Add(new ContentProblem(def.File, def.Line,
+                $"{where}: arrives at ({x}, {y}), not next to {back} of floor {toFloorNum} at ({other.Cell.x}, {other.Cell.y})"));
+    }
+
+    // The stairs that lead back: the hero coming down stands beside the other floor's way up, and so on.
+    private static string? Counterpart(string name) => name switch { "StairsUp" => "StairsDown", "StairsDown" => "StairsUp", _ => null };
+
+    /// <summary>
+    /// Every entity stands where the hero can come from the floor's stairs once every door, monster and
+    /// character is gone, and every door has open cells on two sides, so it leads somewhere.
+    /// </summary>
+    private static void CheckReach(FloorDefinition floor, List<ContentProblem> extra)
+    {
+        var starts = floor.InGroup("Stairs").Select(e => e.Cell).Where(c => FloorDefinition.OnGrid(c.x, c.y) && !floor.IsWall(c.x, c.y)).ToList();
+        if (starts.Count == 0) return;
+        bool Open(Vector2Int c) => FloorDefinition.OnGrid(c.x, c.y) && !floor.IsWall(c.x, c.y);
+        var seen = new HashSet<Vector2Int>(starts);
+        var queue = new Queue<Vector2Int>(starts);
+        Vector2Int[] steps = [new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            foreach (var d in steps)
+                if (Open(c + d) && seen.Add(c + d)) queue.Enqueue(c + d);
+        }
+        foreach (var e in floor.Entities)
+        {
+            if (!Open(e.Cell)) continue; // reported where the entity is read
+            if (!seen.Contains(e.Cell))
+                extra.Add(new ContentProblem(e.File, e.Line, $"{e.Group}/{e.Name}: cell ({e.Cell.x}, {e.Cell.y}) cannot be reached from the floor's stairs"));
+            else if (e.Group == "Doors" && steps.Count(d => Open(e.Cell + d)) < 2)
+                extra.Add(new ContentProblem(e.File, e.Line, $"{e.Group}/{e.Name}: the door at ({e.Cell.x}, {e.Cell.y}) has open cells on one side only and leads nowhere"));
+        }
     }
 
     private int CheckStories(Host host, List<ContentProblem> extra, List<string> notes)
