@@ -11,7 +11,7 @@ public static class Cli
           RouteReplay CONTENT                          replay every route in CONTENT/routes
           RouteReplay replay FILE [--content DIR]      replay one route, printing each line as it is played
           RouteReplay report CONTENT OUT               write the balance report of every route into OUT
-          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend KHAD] [--take X,Y;X,Y]
+          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend KHADX] [--take X,Y;X,Y] [--cure on|off|wine]
                                                        propose a route from a new game, or from the end of
                                                        ROUTE, up to FLOOR, and write it
         """;
@@ -105,7 +105,7 @@ public static class Cli
             ? cells.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(xy =>
                 new Vector2Int(int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture))).ToList()
             : new List<Vector2Int>();
-        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Spending = options.GetValueOrDefault("spend") }
+        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Spending = options.GetValueOrDefault("spend"), Curing = options.GetValueOrDefault("cure") ?? "on" }
             .Find(toFloor, prefix, prefixText);
         if (options.TryGetValue("out", out var file))
         {

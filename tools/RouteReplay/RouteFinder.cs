@@ -113,7 +113,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
 
     /// <summary>
     /// How the route spends on arriving at a floor, through the quick shop: experience on levels at the altar
-    /// of the deep (shop 4, else shop 3); with 'K', yellow keys from the thief (shop 6) up to three in the bag;
+    /// of the deep (shop 4, else shop 3), unless 'X' keeps it; with 'K', keys from the thief (shop 6): yellow up to three, one blue;
     /// then gold at the greed god (shop 2, else shop 1) on the offers named in turn ('H' life, 'A' attack,
     /// 'D' defence). Null: the route spends by its own lines.
     /// </summary>
@@ -139,7 +139,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             }
             for (int guard = 0; guard < 400; guard++)
             {
-                int index = shop is 3 or 4 or Thief ? 0 : "HAD".IndexOf(offers[turn % offers.Length], StringComparison.Ordinal);
+                int index = shop is 3 or 4 ? 0 : shop == Thief ? KeyOffer() : "HAD".IndexOf(offers[turn % offers.Length], StringComparison.Ordinal);
                 if (index < 0 || !more(shops.GetShopCost(index))) break;
                 var buy = new ButtonStep(0, $"button Button_{index}", $"Button_{index}", null);
                 lines.Add(buy.Source);
@@ -151,10 +151,13 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             session.Apply(new ButtonStep(0, "button LeaveButton", "LeaveButton", null));
             spent |= bought > 0;
         }
-        if (Visited(4, 3) is var altar and > 0 && hero.EXP >= shops.PriceOf(altar, 0)) Buy(altar, cost => hero.EXP >= cost);
-        int Yellow() => BagManager.Instance?.GetItem(10001) ?? 0;
-        if (offers.Contains('K') && Visited(Thief) > 0 && Yellow() < KeysKept && hero.GOLD >= shops.PriceOf(Thief, 0))
-            Buy(Thief, cost => Yellow() < KeysKept && hero.GOLD >= cost);
+        if (!offers.Contains('X') && Visited(4, 3) is var altar and > 0 && hero.EXP >= shops.PriceOf(altar, 0)) Buy(altar, cost => hero.EXP >= cost);
+        offers = offers.Replace("X", "", StringComparison.Ordinal);
+        // The thief's two offers: yellow keys (index 0) up to three, a blue key (index 1) when none is left.
+        int Held(int key) => BagManager.Instance?.GetItem(key) ?? 0;
+        int KeyOffer() => Held(10001) < KeysKept ? 0 : Held(10002) < 1 ? 1 : -1;
+        if (offers.Contains('K') && Visited(Thief) > 0 && KeyOffer() is var first and >= 0 && hero.GOLD >= shops.PriceOf(Thief, first))
+            Buy(Thief, _ => KeyOffer() is var next and >= 0 && hero.GOLD >= shops.PriceOf(Thief, next));
         offers = offers.Replace("K", "", StringComparison.Ordinal);
         if (offers.Length == 0) return spent;
         int Cheapest(int shop) => offers.Select(o => "HAD".IndexOf(o, StringComparison.Ordinal)).Where(i => i >= 0).Min(i => shops.PriceOf(shop, i));
@@ -163,6 +166,14 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
     }
 
     /// <summary>A weakened or poisoned hero who holds the cure takes it at once (fire wine, antidote).</summary>
+    /// <summary>
+    /// Which cures the hero drinks: both ("on"), none ("off"), or only the fire wine ("wine"), for a route that
+    /// fights poisoned on purpose (a poisoned hero cannot be weakened).
+    /// </summary>
+    public string Curing { get; init; } = "on";
+
+    private bool Drinks(int cure) => Curing == "on" || Curing == "wine" && cure == 10039;
+
     /// <summary>The statuses (by their index among the saved numbers) and the bag items that cure them.</summary>
     private static readonly (int Status, int Cure)[] Cures = { (8, 10039), (9, 10038) };
 
@@ -170,7 +181,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
     {
         foreach (var (status, cure) in Cures)
         {
-            if (s.Attributes[status] == 0 || s.Bag.GetValueOrDefault(cure) <= 0) continue;
+            if (!Drinks(cure) || s.Attributes[status] == 0 || s.Bag.GetValueOrDefault(cure) <= 0) continue;
             var name = cure.ToString(CultureInfo.InvariantCulture) + "_Button";
             lines.Add($"{"button " + name,-12} # {(status == 8 ? "the fire wine cures the weakness" : "the antidote cures the poison")}");
             session.Apply(new ButtonStep(0, "button " + name, name, null));
@@ -359,7 +370,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             if (comment is null || attr[0] <= 0) continue;
             // The hero drinks the cure he holds at once (see Cure), so the search reckons with it too.
             foreach (var (status, cure) in Cures)
-                if (attr[status] != 0 && bag.GetValueOrDefault(cure) > 0)
+                if (Drinks(cure) && attr[status] != 0 && bag.GetValueOrDefault(cure) > 0)
                 {
                     attr[status] = 0;
                     bag[cure]--;
