@@ -279,7 +279,11 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
         // Only on the floor where the search ends: elsewhere the cells mean nothing.
         var wanted = exit is null ? model.Entities.Where(e => e.Cells.Any(Take.Contains)).Select(e => e.Index).ToList() : new List<int>();
         double Score(Hero h) => Worth(h) + Wanted * wanted.Count(i => Gone(h, i));
-        Plan? Done(Plan p) => wanted.All(i => Gone(p.End, i)) ? Finish(model, p, exit) : null;
+        // On the last floor a plan with wanted entities ends with the move that takes the last of them, so
+        // the hero stands where the route's next lines expect him.
+        Plan? Done(Plan p) => !wanted.All(i => Gone(p.End, i)) ? null
+            : exit is null && wanted.Count > 0 && (p.Moves.Count == 0 || !wanted.Contains(p.Moves[^1].Target.Index)) ? null
+            : Finish(model, p, exit);
         var frontier = new List<Plan> { new(new List<Move>(), start, Score(start)) };
         var best = Done(frontier[0]);
         var seen = new Dictionary<UInt128, double>();
