@@ -11,7 +11,7 @@ public static class Cli
           RouteReplay CONTENT                          replay every route in CONTENT/routes
           RouteReplay replay FILE [--content DIR]      replay one route, printing each line as it is played
           RouteReplay report CONTENT OUT               write the balance report of every route into OUT
-          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend KHADX] [--take X,Y;X,Y] [--cure on|off|wine]
+          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend KHADX] [--take X,Y;X,Y] [--cure on|off|wine] [--prize ID=HP,ID=HP]
                                                        propose a route from a new game, or from the end of
                                                        ROUTE, up to FLOOR, and write it
         """;
@@ -105,7 +105,11 @@ public static class Cli
             ? cells.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(xy =>
                 new Vector2Int(int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture))).ToList()
             : new List<Vector2Int>();
-        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Spending = options.GetValueOrDefault("spend"), Curing = options.GetValueOrDefault("cure") ?? "on" }
+        var prize = options.TryGetValue("prize", out var prized)
+            ? prized.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
+                .ToDictionary(p => int.Parse(p[0], CultureInfo.InvariantCulture), p => double.Parse(p[1], CultureInfo.InvariantCulture))
+            : new Dictionary<int, double>();
+        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Prized = prize, Spending = options.GetValueOrDefault("spend"), Curing = options.GetValueOrDefault("cure") ?? "on" }
             .Find(toFloor, prefix, prefixText);
         if (options.TryGetValue("out", out var file))
         {

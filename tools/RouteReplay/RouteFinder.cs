@@ -238,31 +238,34 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
     private sealed record Plan(List<Move> Moves, Hero End, double Score);
 
     /// <summary>How much the search values what the hero has; hit points count one each.</summary>
-    private static double Worth(Hero h)
+    private double Worth(Hero h)
     {
         var a = h.Attr;
-        double tools = 0;
+        double bag = 0;
         foreach (var (id, n) in h.Bag)
-            if (n > 0) tools += n * ToolWorth(id);
-        return a[0] + 30.0 * (a[1] + a[2]) + 10.0 * a[3] + 100.0 * a[5] + a[6] + a[7]
-            + 20.0 * h.Bag.GetValueOrDefault(10001) + 60.0 * h.Bag.GetValueOrDefault(10002) + 200.0 * h.Bag.GetValueOrDefault(10003)
-            + tools - 150.0 * (a[8] + a[9]);
+            if (n > 0) bag += n * (Prized.TryGetValue(id, out var w) ? w : ToolWorth(id));
+        return a[0] + 30.0 * (a[1] + a[2]) + 10.0 * a[3] + 100.0 * a[5] + a[6] + a[7] + bag - 150.0 * (a[8] + a[9]);
     }
 
     /// <summary>
-    /// What a bag item other than a key is worth to the search, in hit points: the tools a later floor asks
+    /// What a bag item is worth to the search, in hit points: keys by colour; the tools a later floor asks
     /// for (anywhere doors, slime proofs, holy water, equipment) are worth a fight; the medals are a choice
     /// the route makes itself.
     /// </summary>
     private static double ToolWorth(int id) => id switch
     {
-        10001 or 10002 or 10003 => 0,
+        10001 => 20,
+        10002 => 60,
+        10003 => 200,
         10052 or 10058 or 10059 => 0,
         10041 => 2500,
         10025 or 10064 => 1200,
         >= 10042 and <= 10051 => 1500,
         _ => 300,
     };
+
+    /// <summary>Bag items a route values above the usual (red keys it hoards, the yellow key a later floor needs).</summary>
+    public IReadOnlyDictionary<int, double> Prized { get; init; } = new Dictionary<int, double>();
 
     /// <summary>Bag items the route leaves where they lie (no sword or shield for a bare-handed run).</summary>
     public IReadOnlySet<int> Avoid { get; init; } = new HashSet<int>();
