@@ -10,6 +10,7 @@ public static class Catalog
         foreach (var s in Items.All(a)) yield return s;
         foreach (var s in Figures.All(a)) yield return s;
         foreach (var s in Bosses.All(a)) yield return s;
+        foreach (var s in Deep.All(a)) yield return s;
         foreach (var s in Effects.All(a)) yield return s;
         foreach (var s in Ui.All(a)) yield return s;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tower.Platform;
 
 namespace Tower.RouteReplay;
 
@@ -10,7 +11,7 @@ public static class Cli
           RouteReplay CONTENT                          replay every route in CONTENT/routes
           RouteReplay replay FILE [--content DIR]      replay one route, printing each line as it is played
           RouteReplay report CONTENT OUT               write the balance report of every route into OUT
-          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N]
+          RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend KHADX] [--take X,Y;X,Y] [--cure on|off|wine] [--prize ID=HP,ID=HP]
                                                        propose a route from a new game, or from the end of
                                                        ROUTE, up to FLOOR, and write it
         """;
@@ -97,7 +98,19 @@ public static class Cli
         var content = options.TryGetValue("content", out var c) ? Path.GetFullPath(c)
             : after is not null ? ContentOf(options, after) : Platform.ContentLocator.Find();
         int beam = options.TryGetValue("beam", out var b) && int.TryParse(b, out var w) && w > 0 ? w : RouteFinder.DefaultBeam;
-        var found = new RouteFinder(content, difficulty, beam, errors).Find(toFloor, prefix, prefixText);
+        var avoid = options.TryGetValue("avoid", out var ids)
+            ? ids.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(i => int.Parse(i, CultureInfo.InvariantCulture)).ToHashSet()
+            : new HashSet<int>();
+        var take = options.TryGetValue("take", out var cells)
+            ? cells.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(xy =>
+                new Vector2Int(int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture))).ToList()
+            : new List<Vector2Int>();
+        var prize = options.TryGetValue("prize", out var prized)
+            ? prized.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
+                .ToDictionary(p => int.Parse(p[0], CultureInfo.InvariantCulture), p => double.Parse(p[1], CultureInfo.InvariantCulture))
+            : new Dictionary<int, double>();
+        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Prized = prize, Spending = options.GetValueOrDefault("spend"), Curing = options.GetValueOrDefault("cure") ?? "on" }
+            .Find(toFloor, prefix, prefixText);
         if (options.TryGetValue("out", out var file))
         {
             File.WriteAllText(file, found);

@@ -4,7 +4,7 @@ using Tower.Platform;
 
 namespace Tower.RouteReplay;
 
-public enum EntityKind { Item, Door, Monster, StairsUp, Blocker }
+public enum EntityKind { Item, Door, Monster, StairsUp, StairsDown, Blocker }
 
 /// <summary>An entity of the live floor as the search sees it: what it is, where it stands, what it asks.</summary>
 public sealed record FloorEntity(int Index, EntityKind Kind, string Name, string Label, Vector2Int[] Cells, SceneObject Object)
@@ -70,6 +70,7 @@ public sealed class FloorModel
         "Doors" when o.GetComponent<Door>() is not null => (EntityKind.Door, "门"),
         "Monsters" when o.GetComponent<Monster>() is { } m => (EntityKind.Monster, m.monsterName),
         "Stairs" when o.Name == "StairsUp" => (EntityKind.StairsUp, "上楼"),
+        "Stairs" when o.Name == "StairsDown" => (EntityKind.StairsDown, "下楼"),
         "GridTrigger" when !o.Name.Contains("Lava", StringComparison.Ordinal) && story?.HasBlock(o.Name) != true => (null, ""),
         _ => (EntityKind.Blocker, o.Name),
     };

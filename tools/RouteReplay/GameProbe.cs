@@ -182,6 +182,9 @@ public sealed partial class GameProbe(Host host)
         if (UiRoot is { } ui)
             parts.Add(string.Join(",", ui.Transform.Children
                 .Where(c => c.Owner.ActiveSelf && c.Owner.GetComponent<UITips>() is null).Select(c => c.Owner.Name)));
+        // A tap that only chooses (a floor in the teleporter) moves the selection and the preview floor.
+        parts.Add(UiSystem.For(Host).EventSystem?.CurrentSelected?.Name ?? "");
+        parts.Add(MapManager.Instance?.snapshotMap?.Name ?? "");
         parts.Add(SpokenLine() ?? "");
         parts.Add(string.Join("|", MenuOptions().Select(Label)));
         parts.Add(Locks.ToString(CultureInfo.InvariantCulture));

@@ -221,7 +221,7 @@ public sealed class ReplaySession : IDisposable
         Button? Find() => Game.Buttons().Where(b => Matches(b, step)).LastOrDefault(b => Game.TapPoint(b) is not null);
         try
         {
-            WaitFor(() => Find() is not null, $"the button {what}", onlyFromPlay: true);
+            WaitFor(() => Find() is not null || ScrollToward(step) && Find() is not null, $"the button {what}", onlyFromPlay: true);
         }
         catch (RouteFailedException e)
         {
@@ -234,6 +234,29 @@ public sealed class ReplaySession : IDisposable
         Settle();
         CheckRefusals(null);
         if (Game.Fingerprint() == before) throw new RouteFailedException($"nothing happened: the button {what} did nothing");
+    }
+
+    /// <summary>
+    /// A button of a scrolling list that lies out of sight (a far floor of the teleporter): the wheel over the
+    /// list turns toward it until it shows, as a player scrolls. False when there is no such button to scroll to.
+    /// </summary>
+    private bool ScrollToward(ButtonStep step)
+    {
+        const int MaxTurns = 200;
+        var target = Game.Buttons().LastOrDefault(b => Matches(b, step) && b.IsInteractable());
+        ScrollView? list = null;
+        for (var t = target?.Transform.Parent; t is not null && list is null; t = t.Parent) list = t.Owner.GetComponent<ScrollView>();
+        if (target?.Transform is not RectTransform item || list?.Viewport is not { } view) return false;
+        for (int i = 0; i < MaxTurns && Game.TapPoint(target) is null; i++)
+        {
+            var centre = view.WorldRect.Center;
+            Run.PointAt(centre);
+            // A positive turn shows what lies above, or to the left in a list that runs sideways.
+            var at = item.WorldRect.Center;
+            Host.Input.AddWheel(list.Vertical ? (at.Y > centre.Y ? 1 : -1) : (at.X > centre.X ? -1 : 1));
+            Frame();
+        }
+        return true;
     }
 
     private static bool Matches(Button b, ButtonStep step) => step.Name is { } name

@@ -7,7 +7,7 @@ namespace Tower.RouteReplay;
 
 /// <summary>
 /// Proposes a route: on each floor a beam search over "go to entity E" moves (pick up an item, open a door
-/// with a key, fight a monster at the cost the game computes, climb the stairs up), played at once through
+/// with a key, fight a monster at the cost the game computes, take the stairs toward the target floor), played at once through
 /// a real replay. Whatever the search did not foresee (a confirm box, a speech, numbers other than it
 /// reckoned) is answered or planned anew from the real game. The file it writes is a draft to edit;
 /// only its replay proves it.
@@ -69,20 +69,23 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
                 announced = state.Floor;
                 lines.Add("");
                 lines.Add($"# floor {state.Floor}: arrived with {state.Numbers()}, {state.Keys()}");
+                if (Spending is { } spend && Spend(session, spend)) state = session.Game.Snapshot();
             }
             var model = FloorModel.Read();
-            bool climb = state.Floor < toFloor;
-            var plan = Search(model, state, climb);
+            // Below the target floor the way is up, above it down; on it the search only gathers.
+            EntityKind? exit = state.Floor < toFloor ? EntityKind.StairsUp : state.Floor > toFloor ? EntityKind.StairsDown : null;
+            var plan = Search(model, state, exit);
             if (plan is null)
             {
-                lines.Add($"# no way up found on floor {state.Floor}");
-                log.WriteLine($"floor {state.Floor}: the search found no way to the stairs up");
+                var way = exit == EntityKind.StairsDown ? "down" : "up";
+                lines.Add($"# no way {way} found on floor {state.Floor}");
+                log.WriteLine($"floor {state.Floor}: the search found no way to the stairs {way}");
                 return;
             }
             log.WriteLine($"floor {state.Floor}: {plan.Moves.Count} move(s) planned");
             if (plan.Moves.Count == 0) return;
             if (!Play(session, model, plan)) continue;
-            if (!climb) return;
+            if (exit is null) return;
         }
     }
 
@@ -96,6 +99,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             lines.Add($"{tap.Source,-12} # {move.Comment}");
             session.Apply(tap);
             Answer(session);
+            if (session.Game.Snapshot().Floor == floor) Cure(session, session.Game.Snapshot());
             var real = session.Game.Snapshot();
             if (real.Floor != floor) return true;
             if (!real.Attributes.SequenceEqual(move.After.Attr) || !SameBag(real.Bag, move.After.Bag))
@@ -105,6 +109,83 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// How the route spends on arriving at a floor, through the quick shop: experience on levels at the altar
+    /// of the deep (shop 4, else shop 3), unless 'X' keeps it; with 'K', keys from the thief (shop 6): yellow up to three, one blue;
+    /// then gold at the greed god (shop 2, else shop 1) on the offers named in turn ('H' life, 'A' attack,
+    /// 'D' defence). Null: the route spends by its own lines.
+    /// </summary>
+    public string? Spending { get; init; }
+
+    private bool Spend(ReplaySession session, string offers)
+    {
+        const int Thief = 6, KeysKept = 3;
+        var shops = ShopManager.Instance;
+        var hero = PlayerManager.Instance;
+        if (shops is null || hero is null || BagManager.Instance?.GetItem(UIMain.Teleporter) <= 0
+            || UIMain.QuickShopRefused(session.Game.Snapshot().Floor)) return false;
+        bool spent = false;
+        int Visited(params int[] ids) => ids.FirstOrDefault(id => shops.GetShopBuyTimes(id) > 0);
+        void Buy(int shop, Func<int, bool> more)
+        {
+            int bought = 0, turn = 0;
+            foreach (var step in new RouteStep[] { new ButtonStep(0, "button ShopButton", "ShopButton", null), new WaitStep(0, "wait 30", 30),
+                new ButtonStep(0, $"button {UIQuickShop.ButtonName(shop)}", UIQuickShop.ButtonName(shop), null) })
+            {
+                lines.Add(step.Source);
+                session.Apply(step);
+            }
+            for (int guard = 0; guard < 400; guard++)
+            {
+                int index = shop is 3 or 4 ? 0 : shop == Thief ? KeyOffer() : "HAD".IndexOf(offers[turn % offers.Length], StringComparison.Ordinal);
+                if (index < 0 || !more(shops.GetShopCost(index))) break;
+                var buy = new ButtonStep(0, $"button Button_{index}", $"Button_{index}", null);
+                lines.Add(buy.Source);
+                session.Apply(buy);
+                bought++;
+                turn++;
+            }
+            lines.Add("button LeaveButton");
+            session.Apply(new ButtonStep(0, "button LeaveButton", "LeaveButton", null));
+            spent |= bought > 0;
+        }
+        if (!offers.Contains('X') && Visited(4, 3) is var altar and > 0 && hero.EXP >= shops.PriceOf(altar, 0)) Buy(altar, cost => hero.EXP >= cost);
+        offers = offers.Replace("X", "", StringComparison.Ordinal);
+        // The thief's two offers: yellow keys (index 0) up to three, a blue key (index 1) when none is left.
+        int Held(int key) => BagManager.Instance?.GetItem(key) ?? 0;
+        int KeyOffer() => Held(10001) < KeysKept ? 0 : Held(10002) < 1 ? 1 : -1;
+        if (offers.Contains('K') && Visited(Thief) > 0 && KeyOffer() is var first and >= 0 && hero.GOLD >= shops.PriceOf(Thief, first))
+            Buy(Thief, _ => KeyOffer() is var next and >= 0 && hero.GOLD >= shops.PriceOf(Thief, next));
+        offers = offers.Replace("K", "", StringComparison.Ordinal);
+        if (offers.Length == 0) return spent;
+        int Cheapest(int shop) => offers.Select(o => "HAD".IndexOf(o, StringComparison.Ordinal)).Where(i => i >= 0).Min(i => shops.PriceOf(shop, i));
+        if (Visited(2, 1) is var greed and > 0 && hero.GOLD >= Cheapest(greed)) Buy(greed, cost => hero.GOLD >= cost);
+        return spent;
+    }
+
+    /// <summary>A weakened or poisoned hero who holds the cure takes it at once (fire wine, antidote).</summary>
+    /// <summary>
+    /// Which cures the hero drinks: both ("on"), none ("off"), or only the fire wine ("wine"), for a route that
+    /// fights poisoned on purpose (a poisoned hero cannot be weakened).
+    /// </summary>
+    public string Curing { get; init; } = "on";
+
+    private bool Drinks(int cure) => Curing == "on" || Curing == "wine" && cure == 10039;
+
+    /// <summary>The statuses (by their index among the saved numbers) and the bag items that cure them.</summary>
+    private static readonly (int Status, int Cure)[] Cures = { (8, 10039), (9, 10038) };
+
+    private void Cure(ReplaySession session, GameState s)
+    {
+        foreach (var (status, cure) in Cures)
+        {
+            if (!Drinks(cure) || s.Attributes[status] == 0 || s.Bag.GetValueOrDefault(cure) <= 0) continue;
+            var name = cure.ToString(CultureInfo.InvariantCulture) + "_Button";
+            lines.Add($"{"button " + name,-12} # {(status == 8 ? "the fire wine cures the weakness" : "the antidote cures the poison")}");
+            session.Apply(new ButtonStep(0, "button " + name, name, null));
+        }
     }
 
     /// <summary>Answers what waits for the player: OK to boxes, lines moved on, the first option of menus, shops left.</summary>
@@ -157,19 +238,57 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
     private sealed record Plan(List<Move> Moves, Hero End, double Score);
 
     /// <summary>How much the search values what the hero has; hit points count one each.</summary>
-    private static double Worth(Hero h)
+    private double Worth(Hero h)
     {
         var a = h.Attr;
-        return a[0] + 30.0 * (a[1] + a[2]) + 10.0 * a[3] + 100.0 * a[5] + a[6] + a[7]
-            + 20.0 * h.Bag.GetValueOrDefault(10001) + 60.0 * h.Bag.GetValueOrDefault(10002) + 200.0 * h.Bag.GetValueOrDefault(10003)
-            - 150.0 * (a[8] + a[9]);
+        double bag = 0;
+        foreach (var (id, n) in h.Bag)
+            if (n > 0) bag += n * (Prized.TryGetValue(id, out var w) ? w : ToolWorth(id));
+        return a[0] + 30.0 * (a[1] + a[2]) + 10.0 * a[3] + 100.0 * a[5] + a[6] + a[7] + bag - 150.0 * (a[8] + a[9]);
     }
 
-    private Plan? Search(FloorModel model, GameState state, bool climb)
+    /// <summary>
+    /// What a bag item is worth to the search, in hit points: keys by colour; the tools a later floor asks
+    /// for (anywhere doors, slime proofs, holy water, equipment) are worth a fight; the medals are a choice
+    /// the route makes itself.
+    /// </summary>
+    private static double ToolWorth(int id) => id switch
+    {
+        10001 => 20,
+        10002 => 60,
+        10003 => 200,
+        10052 or 10058 or 10059 => 0,
+        10041 => 2500,
+        10025 or 10064 => 1200,
+        >= 10042 and <= 10051 => 1500,
+        _ => 300,
+    };
+
+    /// <summary>Bag items a route values above the usual (red keys it hoards, the yellow key a later floor needs).</summary>
+    public IReadOnlyDictionary<int, double> Prized { get; init; } = new Dictionary<int, double>();
+
+    /// <summary>Bag items the route leaves where they lie (no sword or shield for a bare-handed run).</summary>
+    public IReadOnlySet<int> Avoid { get; init; } = new HashSet<int>();
+
+    /// <summary>Cells of the target floor whose entity the route must take before it ends (a guardian, the treasure behind it).</summary>
+    public IReadOnlyList<Vector2Int> Take { get; init; } = new List<Vector2Int>();
+
+    /// <summary>What taking the wanted entities adds to a plan's score, so the search keeps the plans that do.</summary>
+    private const double Wanted = 1e7;
+
+    private Plan? Search(FloorModel model, GameState state, EntityKind? exit)
     {
         var start = new Hero(UInt128.Zero, new Vector2Int(state.Cell.X, state.Cell.Y), state.Attributes.ToArray(), new Dictionary<int, int>(state.Bag));
-        var frontier = new List<Plan> { new(new List<Move>(), start, Worth(start)) };
-        var best = Finish(model, frontier[0], climb);
+        // Only on the floor where the search ends: elsewhere the cells mean nothing.
+        var wanted = exit is null ? model.Entities.Where(e => e.Cells.Any(Take.Contains)).Select(e => e.Index).ToList() : new List<int>();
+        double Score(Hero h) => Worth(h) + Wanted * wanted.Count(i => Gone(h, i));
+        // On the last floor a plan with wanted entities ends with the move that takes the last of them, so
+        // the hero stands where the route's next lines expect him.
+        Plan? Done(Plan p) => !wanted.All(i => Gone(p.End, i)) ? null
+            : exit is null && wanted.Count > 0 && (p.Moves.Count == 0 || !wanted.Contains(p.Moves[^1].Target.Index)) ? null
+            : Finish(model, p, exit);
+        var frontier = new List<Plan> { new(new List<Move>(), start, Score(start)) };
+        var best = Done(frontier[0]);
         var seen = new Dictionary<UInt128, double>();
         for (int depth = 0; depth <= model.Entities.Count && frontier.Count > 0; depth++)
         {
@@ -177,26 +296,26 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
             foreach (var p in frontier)
                 foreach (var m in Moves(model, p.End))
                 {
-                    double worth = Worth(m.After);
+                    double worth = Score(m.After);
                     if (seen.TryGetValue(m.After.Removed, out var had) && had >= worth) continue;
                     seen[m.After.Removed] = worth;
                     next.Add(new Plan(new List<Move>(p.Moves) { m }, m.After, worth));
                 }
             frontier = next.OrderByDescending(p => p.Score).Take(beam).ToList();
             foreach (var p in frontier)
-                if (Finish(model, p, climb) is { } done && (best is null || done.Score > best.Score)) best = done;
+                if (Done(p) is { } done && (best is null || done.Score > best.Score)) best = done;
         }
         return best;
     }
 
-    /// <summary>A plan that may end here: on the last floor any, below it one that can still reach the stairs up.</summary>
-    private static Plan? Finish(FloorModel model, Plan p, bool climb)
+    /// <summary>A plan that may end here: on the last floor any, elsewhere one that can still reach the stairs of <paramref name="exit"/>.</summary>
+    private static Plan? Finish(FloorModel model, Plan p, EntityKind? exit)
     {
-        if (!climb) return p;
+        if (exit is null) return p;
         var reach = Reach(model, p.End);
         foreach (var e in model.Entities)
-            if (e.Kind == EntityKind.StairsUp && TapCell(e, reach) is { } cell)
-                return p with { Moves = new List<Move>(p.Moves) { new(e, cell, "the stairs up", p.End with { Cell = cell }) } };
+            if (e.Kind == exit && TapCell(e, reach) is { } cell)
+                return p with { Moves = new List<Move>(p.Moves) { new(e, cell, exit == EntityKind.StairsUp ? "the stairs up" : "the stairs down", p.End with { Cell = cell }) } };
         return null;
     }
 
@@ -242,7 +361,8 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
         var reach = Reach(model, h);
         foreach (var e in model.Entities)
         {
-            if (Gone(h, e.Index) || e.Kind is EntityKind.Blocker or EntityKind.StairsUp) continue;
+            if (Gone(h, e.Index) || e.Kind is EntityKind.Blocker or EntityKind.StairsUp or EntityKind.StairsDown) continue;
+            if (e.Kind == EntityKind.Item && Avoid.Contains(e.Item!.ITEMID)) continue;
             if (Approach(e, reach) is not { } way) continue;
             var attr = h.Attr.ToArray();
             var bag = new Dictionary<int, int>(h.Bag);
@@ -255,6 +375,13 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
                 _ => Fight(e.Monster!, attr, bag),
             };
             if (comment is null || attr[0] <= 0) continue;
+            // The hero drinks the cure he holds at once (see Cure), so the search reckons with it too.
+            foreach (var (status, cure) in Cures)
+                if (Drinks(cure) && attr[status] != 0 && bag.GetValueOrDefault(cure) > 0)
+                {
+                    attr[status] = 0;
+                    bag[cure]--;
+                }
             var cell = e.Kind == EntityKind.Item ? way.Cell : way.From;
             yield return new Move(e, way.Cell, $"{e.Name} {e.Label}: {comment}", new Hero(h.Removed | (UInt128.One << e.Index), cell, attr, bag));
         }

@@ -24,6 +24,7 @@ public sealed partial class UIMain
         (10016, "Sprites/Items/pickaxe_gem"),
         (10017, "Sprites/Items/lava_boots"),
         (10064, "Sprites/Items/anywhere_door"),
+        (10025, "Sprites/Items/slime_proof"),
         (10022, "Sprites/Items/revival"),
         (10038, "Sprites/Items/antidote"),
         (10039, "Sprites/Items/fire_wine"),

@@ -6,7 +6,7 @@ namespace Tower.Game.Tests.Routes;
 /// <summary>
 /// A small hall as floor 0: a key and a potion by the entrance, a door up to a slime and a brute no new
 /// hero can beat, a sage with a menu, a character whose story breaks, one who ends the run, an iron
-/// sword, and stairs up to a bare floor 97.
+/// sword, stairs up to a bare floor 97 and stairs down to a bare floor −7.
 /// </summary>
 public sealed class RouteFixture : IDisposable
 {
@@ -39,6 +39,7 @@ public sealed class RouteFixture : IDisposable
           - { name: Route_Doom, cell: [9, 1], template: NPC/OldMan }
         Stairs:
           - { name: StairsUp, cell: [9, 7], template: Stairs/Up, Stairs: { toFloorNum: 97, toGrid: [2, 2] } }
+          - { name: StairsDown, cell: [9, 3], template: Stairs/Down, Stairs: { toFloorNum: -7, toGrid: [2, 2] } }
         """;
 
     private const string Story = """

@@ -70,6 +70,7 @@ public sealed class RouteToolTests : IClassFixture<RouteFixture>, IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(97)]
+    [InlineData(-7)]
     public void A_proposal_of_the_finder_replays_green(int toFloor)
     {
         var proposal = new RouteFinder(hall.Root, "classic", RouteFinder.DefaultBeam, TextWriter.Null).Find(toFloor);

@@ -44,6 +44,25 @@ public sealed class TeleporterTests : PanelTest
     }
 
     [Fact]
+    public void Walking_below_and_above_the_tower_lists_exactly_the_floors_between_the_lowest_and_the_highest_below_100()
+    {
+        Started();
+        foreach (var n in new[] { 6, -4, 104 }) AddFloorAndGo(n);
+        Bag.UseItem(UIMain.Teleporter, true);
+        Run.Frames(2);
+        var panel = Open<UIFly>()!;
+
+        Assert.Equal((-4, 6), (Map.minFloorNum, Map.maxFloorNum));
+        Assert.Equal(Enumerable.Range(-4, 11).Reverse(), panel.datas.Where(n => Entry(panel, n).Interactable));
+        // Floor 104 is not in the list: nothing is chosen until a visited floor is tapped.
+        Assert.Equal(-999, panel.selectedNum);
+        Entry(panel, -4).OnClick.Invoke();
+        Entry(panel, -4).OnClick.Invoke();
+        Run.Frames(2);
+        Assert.Equal(-4, Map.curFloorNum);
+    }
+
+    [Fact]
     public void The_first_tap_shows_a_floor_and_the_second_flies_there()
     {
         var panel = OpenOn(5);

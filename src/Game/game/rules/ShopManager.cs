@@ -124,10 +124,13 @@ public sealed class ShopManager : Component
         }
     }
 
-    public int GetShopCost(int itemIndex)
+    public int GetShopCost(int itemIndex) => PriceOf(shopId, itemIndex);
+
+    /// <summary>The price of offer <paramref name="itemIndex"/> of shop <paramref name="shop"/> at its purchase count now.</summary>
+    public int PriceOf(int shop, int itemIndex)
     {
-        int n = GetShopBuyTimes(0);
-        switch (shopId)
+        int n = GetShopBuyTimes(shop);
+        switch (shop)
         {
             case 1: return Easy ? n + 15 : n + 20;
             case 2: return Easy ? 2 * n + 40 : 2 * n + 50;
