@@ -5,6 +5,7 @@ using Tower.Framework;
 using Tower.Game;
 using Tower.Platform;
 using Tower.Platform.Ui;
+using Tower.Platform.Sdk;
 
 namespace Tower.RouteReplay;
 
@@ -182,6 +183,9 @@ public sealed partial class GameProbe(Host host)
         if (UiRoot is { } ui)
             parts.Add(string.Join(",", ui.Transform.Children
                 .Where(c => c.Owner.ActiveSelf && c.Owner.GetComponent<UITips>() is null).Select(c => c.Owner.Name)));
+        // The kits' own screens (a rewarded video) stand on a canvas of their own.
+        if (Host.Roots.FirstOrDefault(r => r.Name == KitOverlay.CanvasName && !r.IsDestroyed) is { } kits)
+            parts.Add(string.Join(",", kits.Transform.Children.Where(c => c.Owner.ActiveSelf).Select(c => c.Owner.Name)));
         // A tap that only chooses (a floor in the teleporter) moves the selection and the preview floor.
         parts.Add(UiSystem.For(Host).EventSystem?.CurrentSelected?.Name ?? "");
         parts.Add(MapManager.Instance?.snapshotMap?.Name ?? "");
