@@ -3,6 +3,7 @@ public bool U10_StudyOpen = false
 public bool U10_Blessed = false
 public int U10_Melted = 0
 public int U10_Tempered = 0
+public int U10_RedKeysSold = 0
 int U10_ArmsATK = 0
 int U10_ArmsDEF = 0
 
@@ -72,6 +73,21 @@ menu
         大法师：剑钝一分，甲厚一寸。往后的日子，用得着它的地方不多了。
     * 把剑和盾都留给大法师
         call Floor110_GreatMage_Arms
+    * 用金币换红钥匙（150金币一把）
+        call Floor110_GreatMage_RedKeys
+
+# The keys left over from the sealing, a dozen at most: with the demon lord gone they open nothing that
+# matters, so they are only a keepsake for a hero who likes red ones.
+== Floor110_GreatMage_RedKeys ==
+if U10_RedKeysSold >= 12
+    大法师：当年剩下的红钥匙，已经全都给你了。
+    stop
+if SubGold(150)
+    U10_RedKeysSold += 1
+    AddItem(10003, 1)
+    大法师：这是当年封印魔王时剩下的红钥匙。拿去吧，星阙再也用不着它们了。
+else
+    大法师：年轻人，一把红钥匙要150金币，你的钱袋还不够。
 
 # The swords and shields gave their strength when they were picked up; giving them back takes it away.
 == Floor110_GreatMage_Arms ==
