@@ -75,6 +75,17 @@ public sealed class HeroOperationTests : StoryOperationsTest
         Assert.Equal(after, Read(what));
     }
 
+    [Fact]
+    public void A_sword_and_shield_given_away_take_their_margins_with_them()
+    {
+        SetItem(10043, 1);
+        SetItem(10048, 1);
+        Numbers.RefreshAddtions();
+        Assert.Equal((30, 15), (Numbers.ATK_Addition, Numbers.DEF_Addition));
+        Play("SubItem(10043, 1)\nSubItem(10048, 1)");
+        Assert.Equal((0, 30), (Numbers.ATK_Addition, Numbers.DEF_Addition));
+    }
+
     [Theory]
     [InlineData("GetPlayerAttribute(\"LEVEL\")", 7)]
     [InlineData("GetPlayerAttribute(\"PROOF_LEVEL\")", 2)]

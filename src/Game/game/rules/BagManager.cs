@@ -41,6 +41,8 @@ public sealed partial class BagManager : Component
     {
         if (num <= 0 || GetItem(itemId) < num) return false;
         _items![itemId] -= num;
+        // A sword or shield given away (a story's trade) takes its margin with it, as a load would.
+        if (itemId >= FirstSword && itemId <= LastShield) PlayerManager.Instance?.RefreshAddtions();
         EventManager.Instance.TriggerEvent(EventNames.OnBagChanged);
         return true;
     }
