@@ -104,10 +104,7 @@ public sealed class UIConfirmBox : Component
 
     private static void Build(SceneObject root)
     {
-        UiBuilder.FillParent(root);
-        UiBuilder.ScreenMask(root, 0.5f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", new Vector2(880, 400), Vector2.Zero);
-        UiBuilder.Skin(bg, UiBuilder.PanelSprite);
+        var bg = UiBuilder.VeiledPanel(root, new Vector2(880, 400), 0.5f);
         var text = UiBuilder.Label(bg, "Text", new Vector2(770, 190), new Vector2(0, 55), "", 44);
         var ok = UiBuilder.Button(bg, "OkButton", new Vector2(340, 100), new Vector2(0, -115), "确定");
         var cancel = UiBuilder.Button(bg, "CancelButton", new Vector2(340, 100), new Vector2(0, -115), "取消");

@@ -223,10 +223,7 @@ public sealed class UISDKLogin : Component
 
     private static void Build(SceneObject root)
     {
-        UiBuilder.FillParent(root);
-        UiBuilder.ScreenMask(root, 0.6f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", new Vector2(900, 760), Vector2.Zero);
-        UiBuilder.Skin(bg, UiBuilder.PanelSprite);
+        var bg = UiBuilder.VeiledPanel(root, new Vector2(900, 760), 0.6f);
         UiBuilder.Label(bg, "Title", new Vector2(700, 90), new Vector2(0, 290), "账号", 54).Bold = true;
         var status = UiBuilder.Label(bg, "LoginText", new Vector2(800, 160), new Vector2(0, 140), "", 38);
         status.RaycastTarget = true;

@@ -138,10 +138,7 @@ public sealed partial class UIStore
 
     private static void Build(SceneObject root)
     {
-        UiBuilder.FillParent(root);
-        UiBuilder.ScreenMask(root, 0.6f);
-        var bg = UiBuilder.Rect(root.Transform, "Bg", new Vector2(1020, 1680), Vector2.Zero);
-        UiBuilder.Skin(bg, UiBuilder.PanelSprite);
+        var bg = UiBuilder.VeiledPanel(root, new Vector2(1020, 1680), 0.6f);
         var store = root.AddComponent<UIStore>();
 
         UiBuilder.Label(bg, "Title", new Vector2(600, 90), new Vector2(0, 770), "魔晶商店", 56).Bold = true;
