@@ -26,15 +26,7 @@ public sealed class BattleWindowTests(VirtualDisplay display)
     }
 
     // The same scene headless, for where each part lands in this window.
-    private static Host Headless(string scene)
-    {
-        var runner = HeadlessRunner.Create();
-        GameSetup.Register(runner.Host);
-        runner.Host.Screen.SetWindowSize(Width, Height);
-        Assert.True(runner.Host.LoadSceneNow(scene));
-        runner.Frames(20);
-        return runner.Host;
-    }
+    private static Host Headless(string scene) => HeadlessScene.Open(scene, Width, Height, 20).Host;
 
     private static (int X0, int Y0, int X1, int Y1) Box(Host host, RectTransform rt)
     {

@@ -19,12 +19,7 @@ public sealed class GameLayout
 
     public static GameLayout For(int windowWidth, int windowHeight)
     {
-        var runner = HeadlessRunner.Create();
-        GameSetup.Register(runner.Host);
-        runner.Host.Screen.SetWindowSize(windowWidth, windowHeight);
-        Assert.True(runner.Host.LoadSceneNow(GameScene.Name));
-        runner.Frame();
-        return new GameLayout(runner.Host);
+        return new GameLayout(HeadlessScene.Open(GameScene.Name, windowWidth, windowHeight, 1).Host);
     }
 
     private Camera Cam => Camera.Main!;

@@ -28,12 +28,7 @@ public sealed class HudWindowTests(VirtualDisplay display)
         var pic = Picture.Load(shot);
 
         // The same scene headless, for where each part lands in this window.
-        var runner = HeadlessRunner.Create();
-        GameSetup.Register(runner.Host);
-        runner.Host.Screen.SetWindowSize(width, height);
-        Assert.True(runner.Host.LoadSceneNow(GameScene.Name));
-        runner.Frames(20);
-        var host = runner.Host;
+        var host = HeadlessScene.Open(GameScene.Name, width, height, 20).Host;
 
         (int X0, int Y0, int X1, int Y1) Box(string path)
         {

@@ -18,11 +18,7 @@ public sealed class TitleLayout
 
     public static TitleLayout For(int windowWidth, int windowHeight)
     {
-        var runner = HeadlessRunner.Create();
-        GameSetup.Register(runner.Host);
-        runner.Host.Screen.SetWindowSize(windowWidth, windowHeight);
-        Assert.True(runner.Host.LoadSceneNow(StartScene.Name));
-        runner.Frames(2);
+        var runner = HeadlessScene.Open(StartScene.Name, windowWidth, windowHeight, 2);
         var root = UIManager.Instance!.Owner;
         // Shown only to be measured: none of them moves the menu's column.
         root.Find(UISelectDifficult.ObjectName)!.SetActive(true);
