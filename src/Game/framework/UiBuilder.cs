@@ -64,9 +64,10 @@ public static class UiBuilder
     }
 
     /// <summary>A panel's title: bold, in gold.</summary>
-    public static Text Heading(Transform parent, string name, Vector2 size, Vector2 centre, string content, float fontSize)
+    public static Text Heading(Transform parent, string name, Vector2 size, Vector2 centre, string content, float fontSize,
+        Alignment alignment = Alignment.MiddleCenter)
     {
-        var t = Label(parent, name, size, centre, content, fontSize);
+        var t = Label(parent, name, size, centre, content, fontSize, alignment);
         t.Color = Gold;
         t.Bold = true;
         return t;

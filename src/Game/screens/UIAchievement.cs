@@ -144,9 +144,7 @@ public sealed class UIAchievement : Component
         var bgRect = EndScreens.Panel(root, new Vector2(1000, 1800), 0.6f);
         var panel = root.AddComponent<UIAchievement>();
         panel.bg = bgRect;
-        var title = UiBuilder.Label(bgRect, "Title", new Vector2(400, 90), new Vector2(-240, 805), "成 就", 56, Alignment.MiddleLeft);
-        title.Bold = true;
-        title.Color = EndScreens.Gold;
+        UiBuilder.Heading(bgRect, "Title", new Vector2(400, 90), new Vector2(-240, 805), "成 就", 56, Alignment.MiddleLeft);
         var star = UiBuilder.Rect(bgRect, "StarIcon", new Vector2(64, 64), new Vector2(230, 805)).Owner.AddComponent<Image>();
         star.Sprite = root.Host.Resources.LoadSprite("Sprites/UI/icon_exp");
         star.RaycastTarget = false;

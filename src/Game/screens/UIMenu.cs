@@ -145,9 +145,7 @@ public sealed class UIMenu : Component
         UiBuilder.ScreenMask(root, 0.5f);
         var content = UiBuilder.Rect(root.Transform, "GameObject", new Vector2(660, 1160), Vector2.Zero);
         UiBuilder.Skin(content, UiBuilder.PanelSprite);
-        var title = UiBuilder.Label(content, "Title", new Vector2(500, 90), new Vector2(0, 480), "暂 停", 56);
-        title.Bold = true;
-        title.Color = EndScreens.Gold;
+        UiBuilder.Heading(content, "Title", new Vector2(500, 90), new Vector2(0, 480), "暂 停", 56);
         var menu = root.AddComponent<UIMenu>();
         Action[] handlers = { menu.OnSaveClick, menu.OnLoadClick, menu.OnAchievementClick, menu.OnSettingsClick, menu.OnHelpClick, menu.OnMainMenuClick, menu.OnCloseClick };
         for (int i = 0; i < Entries.Length; i++)

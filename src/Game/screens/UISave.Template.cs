@@ -31,9 +31,7 @@ public sealed partial class UISave
     {
         var bg = EndScreens.Panel(root, new Vector2(1000, 1800), 0.6f);
         var panel = root.AddComponent<UISave>();
-        panel.title = UiBuilder.Label(bg, "Title", new Vector2(600, 90), new Vector2(0, 805), "", 56);
-        panel.title.Bold = true;
-        panel.title.Color = EndScreens.Gold;
+        panel.title = UiBuilder.Heading(bg, "Title", new Vector2(600, 90), new Vector2(0, 805), "", 56);
 
         var list = MenuPanels.List(bg, new Vector2(940, 1450), new Vector2(0, 20), 14);
         panel.list = list;

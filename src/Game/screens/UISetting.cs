@@ -110,9 +110,7 @@ public sealed class UISetting : Component
     private static void Build(SceneObject root)
     {
         var bg = EndScreens.Panel(root, new Vector2(880, 740), 0.5f);
-        var title = UiBuilder.Label(bg, "Title", new Vector2(600, 90), new Vector2(0, 290), "设 置", 56);
-        title.Bold = true;
-        title.Color = EndScreens.Gold;
+        UiBuilder.Heading(bg, "Title", new Vector2(600, 90), new Vector2(0, 290), "设 置", 56);
         var panel = root.AddComponent<UISetting>();
         panel.musicVolumeSlide = VolumeSlider(bg, "MusicVolume", "音乐", 150);
         panel.soundVolumeSlide = VolumeSlider(bg, "SoundVolume", "音效", -10);
