@@ -23,6 +23,7 @@ label 离开
 GameManager.GameOver("FalsePrincess")
 
 == Floor-25_Slime_BEFORE ==
+B25_Unmasked = true
 if not B25_SlimeSpoke
     B25_SlimeSpoke = true
     假公主：可恶……你怎么看穿我的？！
@@ -30,7 +31,6 @@ if not B25_SlimeSpoke
 Battle("Floor-25_Slime")
 
 == Floor-25_Slime_AFTER_DIE ==
-B25_Unmasked = true
 > 史莱姆化成了一滩黏液，黏液里传出微弱的声音。
 假公主：饶……饶命……我只是魔王大人的替身……
 假公主：真正的公主……被关在星阙八层……魔王大人就在那里……

@@ -240,6 +240,7 @@ public sealed class BagTests : FightFlowTest
     [InlineData(false, false)]
     public void The_slime_proof_turns_the_monster_ahead_into_a_slime(bool ok, bool changed)
     {
+        Flow.SetBooleanVariable(BagManager.PrincessUnmaskedVariable, true);
         Bag.Increase(BagManager.SlimeProof, 1);
         Face(2);
         Bag.UseItem(BagManager.SlimeProof, false);
@@ -253,6 +254,20 @@ public sealed class BagTests : FightFlowTest
         Assert.Equal(changed ? 1 : 0, slimes.Count);
         if (changed) Assert.Equal(new Vector2Int(8, 5), Utils.XYtoGrid(slimes[0].Transform.Position));
         Assert.Equal((changed ? 0 : 1, exp), (Bag.GetItem(BagManager.SlimeProof), Numbers.EXP));
+    }
+
+    [Theory]
+    [InlineData(1, false, true)] // the last proof while the false princess still hides
+    [InlineData(2, false, false)] // one is left for her
+    [InlineData(1, true, false)] // she has been unmasked already
+    public void The_last_slime_proof_says_what_spending_it_costs(int held, bool unmasked, bool warned)
+    {
+        Flow.SetBooleanVariable(BagManager.PrincessUnmaskedVariable, unmasked);
+        Bag.Increase(BagManager.SlimeProof, held);
+        Face(2);
+        Bag.UseItem(BagManager.SlimeProof, false);
+        var question = "要把 绿史莱姆 变成史莱姆吗？" + (warned ? BagManager.LastSlimeProofWarning : "");
+        Assert.Equal(question, Box().contentText!.Content);
     }
 
     [Fact]

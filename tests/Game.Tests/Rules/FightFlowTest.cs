@@ -13,6 +13,7 @@ public abstract class FightFlowTest : WorldTest
     protected const string HookStory = """
         public int MARK = 0
         public text DIE_MONSTERS = ""
+        public bool B25_Unmasked = false
         == Hooked_BEFORE ==
         MARK = 1
         == DieHook_DIE ==

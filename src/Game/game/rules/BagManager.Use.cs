@@ -13,6 +13,10 @@ public sealed partial class BagManager
     public const int SlimeProof = 10025;
     public const int AnywhereDoor = 10064;
     public const string PrincessName = "Floor-25_Princess";
+    /// <summary>The story's flag that the false princess of −25 has been shown for what she is.</summary>
+    public const string PrincessUnmaskedVariable = "B25_Unmasked";
+    /// <summary>Added to the slime proof's question when the proof asked about is the last one the unmasking could use.</summary>
+    public const string LastSlimeProofWarning = "\n<color=red>这是最后一枚神剑之证了。用掉它，往后再遇到看不透的东西，就没有东西可以试了。</color>";
     /// <summary>Frames the anywhere door holds the hero still.</summary>
     public const int AnywhereDoorFrames = 20;
     public const string NoMonsterAheadTips = "勇士前方没有怪物，不能使用神剑之证";
@@ -174,8 +178,13 @@ public sealed partial class BagManager
             Tips("不可把 " + monster.monsterName + " 变成史莱姆");
             return;
         }
-        UIManager.Instance?.Confirm("要把 " + monster.monsterName + " 变成史莱姆吗？", SlimeTheMonster);
+        UIManager.Instance?.Confirm("要把 " + monster.monsterName + " 变成史莱姆吗？" + (LastProofBeforeUnmasking() ? LastSlimeProofWarning : ""), SlimeTheMonster);
     }
+
+    // Spent on a monster, the last proof leaves nothing to unmask the false princess with, and the true
+    // ending is lost; the question says so while she is still hidden.
+    private bool LastProofBeforeUnmasking() =>
+        GetItem(SlimeProof) == 1 && StoryInterfaceManager.Instance?.flowChat?.GetBooleanVariable(PrincessUnmaskedVariable) != true;
 
     public void SlimeThePrincess()
     {
