@@ -28,6 +28,10 @@ public static class Deep
         new("guard_star", "monsters:guard", "b>k 3>4 4>5 2>3 n>Y N>y"),
         new("wizard_astral", "monsters:wizard", "b>k B>c c>W y>b"),
         new("golem_crystal", "monsters:golem", "3>t 4>c 2>T r>W"),
+        // the gem room and the vault, where the medal's power is first tried
+        new("knight_starlight", "monsters:guard", "b>l 3>c 4>k 2>b n>y N>Y"),
+        new("wizard_hex", "monsters:wizard", "b>z B>v c>m y>k"),
+        new("gargoyle_star", "monsters:bigbat", "v>j V>x m>c r>k W>k", Figures.Idle.Pair),
         // the deep basement
         new("orc_warlord", "monsters:orc", "g>3 G>2 n>R N>1", Layers: [new("monsters:helmet", 6, -2, "3>Y 4>y 5>l")]),
         new("necromancer", "monsters:sorcerer", "v>T V>x m>h z>g"),
@@ -37,6 +41,9 @@ public static class Deep
         new("knight_inferno", "monsters:knight", "4>R 5>r 3>1 2>0 b>o Y>O", Layers: [new("monsters:sword", 23, 12, "5>o 4>O"), new("monsters:shield", 2, 13, "4>1 5>R b>o y>y")]),
         new("lich", "monsters:wizard", "b>1 B>0 c>3 s>4 S>3 y>h", Layers: [new("monsters:crown", 7, -4, "y>4 Y>3")]),
         new("bone_giant", "monsters:zombie", "n>5 N>4 G>3 g>4 h>5 R>r 2>1 3>2", Layers: [new("monsters:helmet", 6, -2, "3>2 4>3 5>4")]),
+        // the last stairs before the false princess: the demon lord's own guard
+        new("knight_nether", "monsters:knight", "4>V 5>v 3>1 2>0 b>z Y>m", Layers: [new("monsters:sword", 23, 12, "5>z 4>m"), new("monsters:shield", 2, 13, "4>0 5>V b>z y>m")]),
+        new("archlich", "monsters:wizard", "b>X B>0 c>z s>5 S>4 y>m", Layers: [new("monsters:crown", 7, -4, "y>z Y>v")]),
         // the true final battleground and beyond
         new("knight_celestial", "monsters:knight", "4>5 5>W 3>4 2>3 b>y", Layers: [new("monsters:sword", 23, 12, "5>W 4>l"), new("monsters:shield", 2, 13, "4>y 5>l b>W y>b")]),
         new("golem_star", "monsters:golem", "3>j 4>b 2>x r>y"),

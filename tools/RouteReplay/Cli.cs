@@ -12,6 +12,7 @@ public static class Cli
           RouteReplay replay FILE [--content DIR]      replay one route, printing each line as it is played
           RouteReplay report CONTENT OUT               write the balance report of every route into OUT
           RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend KHADX] [--take X,Y;X,Y] [--cure on|off|wine] [--prize ID=HP,ID=HP]
+                                                       [--worth ATK=HP,DEF=HP,EXP=HP,GOLD=HP] [--leave DEF,ATK]
                                                        propose a route from a new game, or from the end of
                                                        ROUTE, up to FLOOR, and write it
         """;
@@ -109,7 +110,12 @@ public static class Cli
             ? prized.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
                 .ToDictionary(p => int.Parse(p[0], CultureInfo.InvariantCulture), p => double.Parse(p[1], CultureInfo.InvariantCulture))
             : new Dictionary<int, double>();
-        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Prized = prize, Spending = options.GetValueOrDefault("spend"), Curing = options.GetValueOrDefault("cure") ?? "on" }
+        var worth = options.TryGetValue("worth", out var worths)
+            ? worths.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
+                .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture))
+            : new Dictionary<string, double>();
+        var leave = options.TryGetValue("leave", out var left) ? left.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet() : new HashSet<string>();
+        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Prized = prize, Worths = worth, Leave = leave, Spending = options.GetValueOrDefault("spend"), Curing = options.GetValueOrDefault("cure") ?? "on" }
             .Find(toFloor, prefix, prefixText);
         if (options.TryGetValue("out", out var file))
         {

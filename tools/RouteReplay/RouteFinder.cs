@@ -244,8 +244,17 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
         double bag = 0;
         foreach (var (id, n) in h.Bag)
             if (n > 0) bag += n * (Prized.TryGetValue(id, out var w) ? w : ToolWorth(id));
-        return a[0] + 30.0 * (a[1] + a[2]) + 10.0 * a[3] + 100.0 * a[5] + a[6] + a[7] + bag - 150.0 * (a[8] + a[9]);
+        return a[0] + Weight("ATK", 30) * a[1] + Weight("DEF", 30) * a[2] + 10.0 * a[3] + 100.0 * a[5] + Weight("EXP", 1) * a[6] + Weight("GOLD", 1) * a[7]
+            + bag - 150.0 * (a[8] + a[9]);
     }
+
+    /// <summary>
+    /// What one point of a number is worth in hit points, where the route sets it: deep down, where every
+    /// hit point of a floor is dearer, a point of attack saves more than it does at the gate.
+    /// </summary>
+    public IReadOnlyDictionary<string, double> Worths { get; init; } = new Dictionary<string, double>();
+
+    private double Weight(string number, double usual) => Worths.TryGetValue(number, out var w) ? w : usual;
 
     /// <summary>
     /// What a bag item is worth to the search, in hit points: keys by colour; the tools a later floor asks
@@ -269,6 +278,11 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
 
     /// <summary>Bag items the route leaves where they lie (no sword or shield for a bare-handed run).</summary>
     public IReadOnlySet<int> Avoid { get; init; } = new HashSet<int>();
+
+    /// <summary>Numbers whose pick-ups the route leaves where they lie ("DEF": no blue gem for a glass cannon).</summary>
+    public IReadOnlySet<string> Leave { get; init; } = new HashSet<string>();
+
+    private bool Leaves(Item item) => Bonuses.Any(b => Leave.Contains(b.Name) && b.Bonus(item) > 0);
 
     /// <summary>Cells of the target floor whose entity the route must take before it ends (a guardian, the treasure behind it).</summary>
     public IReadOnlyList<Vector2Int> Take { get; init; } = new List<Vector2Int>();
@@ -362,7 +376,7 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
         foreach (var e in model.Entities)
         {
             if (Gone(h, e.Index) || e.Kind is EntityKind.Blocker or EntityKind.StairsUp or EntityKind.StairsDown) continue;
-            if (e.Kind == EntityKind.Item && Avoid.Contains(e.Item!.ITEMID)) continue;
+            if (e.Kind == EntityKind.Item && (Avoid.Contains(e.Item!.ITEMID) || Leaves(e.Item))) continue;
             if (Approach(e, reach) is not { } way) continue;
             var attr = h.Attr.ToArray();
             var bag = new Dictionary<int, int>(h.Bag);
