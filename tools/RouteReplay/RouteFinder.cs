@@ -244,8 +244,11 @@ public sealed class RouteFinder(string contentRoot, string difficulty, int beam,
         double bag = 0;
         foreach (var (id, n) in h.Bag)
             if (n > 0) bag += n * (Prized.TryGetValue(id, out var w) ? w : ToolWorth(id));
-        return a[0] + Weight("ATK", 30) * a[1] + Weight("DEF", 30) * a[2] + 10.0 * a[3] + 100.0 * a[5] + Weight("EXP", 1) * a[6] + Weight("GOLD", 1) * a[7]
-            + bag - 150.0 * (a[8] + a[9]);
+        double attack = Weight("ATK", 30) * a[1], defence = Weight("DEF", 30) * a[2];
+        // A weakened hero fights at half his numbers until a cure turns up; poison only bleeds him on the way.
+        double weakness = a[8] != 0 ? 150.0 + (attack + defence) / 2 : 0;
+        return a[0] + attack + defence + 10.0 * a[3] + 100.0 * a[5] + Weight("EXP", 1) * a[6] + Weight("GOLD", 1) * a[7]
+            + bag - weakness - 150.0 * a[9];
     }
 
     /// <summary>
