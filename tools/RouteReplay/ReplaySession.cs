@@ -39,6 +39,9 @@ public sealed class ReplaySession : IDisposable
     private readonly List<string> stepTips = new();
     private int? arrivedFloor;
     private bool started;
+    /// <summary>The keys in the bag as last seen, to tell what each bag change brought.</summary>
+    private readonly int[] keysHeld = new int[GameState.KeyIds.Length];
+    private (int Gold, int Exp) spendableAtFrameStart;
     private RouteStep? current;
 
     public HeadlessRunner Run { get; }
@@ -74,8 +77,11 @@ public sealed class ReplaySession : IDisposable
         Host.LoadSceneNow(GameScene.Name);
         EventManager.Instance.AddEventListener(EventNames.OnFloorChanged, OnFloorChanged);
         EventManager.Instance.AddEventListener<Monster, BattleResultStruct?>(EventNames.OnMonsterDie, OnMonsterDie);
+        EventManager.Instance.AddEventListener(EventNames.OnBagChanged, OnBagChanged);
         WaitFor(() => Game.Hero is not null && Game.Idle, "the new game to start");
         started = true;
+        // The starting keys were not found anywhere.
+        for (int i = 0; i < keysHeld.Length; i++) keysHeld[i] = BagManager.Instance?.GetItem(GameState.KeyIds[i]) ?? 0;
         Record.Visits.Add(new FloorVisit(Game.Snapshot().Floor, 0, Frames, Game.Snapshot()));
         Game.NewTips();
     }
@@ -280,6 +286,7 @@ public sealed class ReplaySession : IDisposable
     /// <summary>One frame, then what must stop a replay at once: an error in the log, an ending not asked for.</summary>
     public void Frame()
     {
+        spendableAtFrameStart = PlayerManager.Instance is { } hero ? (hero.GOLD, hero.EXP) : (0, 0);
         Run.Frame();
         foreach (var tip in Game.NewTips())
         {
@@ -355,6 +362,20 @@ public sealed class ReplaySession : IDisposable
     {
         // The start's own floor is taken once the new run has its numbers.
         if (started) arrivedFloor = MapManager.Instance?.curFloorNum;
+    }
+
+    private void OnBagChanged()
+    {
+        if (!started || BagManager.Instance is not { } bag) return;
+        var hero = PlayerManager.Instance;
+        bool paid = hero is not null && (hero.GOLD < spendableAtFrameStart.Gold || hero.EXP < spendableAtFrameStart.Exp);
+        for (int i = 0; i < keysHeld.Length; i++)
+        {
+            int now = bag.GetItem(GameState.KeyIds[i]);
+            if (now > keysHeld[i])
+                Record.Keys.Add(new KeyGain(MapManager.Instance?.curFloorNum ?? 0, current?.Line ?? 0, Frames, GameState.KeyIds[i], now - keysHeld[i], paid));
+            keysHeld[i] = now;
+        }
     }
 
     private void OnMonsterDie(Monster monster, BattleResultStruct? result)
