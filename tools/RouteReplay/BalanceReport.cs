@@ -121,8 +121,9 @@ public static class BalanceReport
     private static readonly Plot.Rgb DefColour = new(40, 90, 200);
 
     /// <summary>
-    /// Two panels over the route's course, one step per arrival or fight: hit points with each fight's cost
-    /// as a bar, and attack and defence; dashed lines mark the floors, numbered at the top.
+    /// Two panels over the route's course, one step per arrival or fight: hit points on a logarithmic axis
+    /// with each fight's cost as a bar, and attack and defence; dashed lines mark the floors, numbered at the
+    /// top where a number finds room.
     /// </summary>
     public static Plot Chart(ReplayResult r)
     {
@@ -132,31 +133,36 @@ public static class BalanceReport
         if (r.End is { } end) samples.Add((r.Frames, end.HP, end.ATK, end.DEF, 0, null));
         samples = samples.OrderBy(s => s.Frame).ThenBy(s => s.Floor is null ? 1 : 0).ToList();
 
-        const int W = 900, PanelH = 220, Left = 70, Right = 20, Top = 40, Gap = 50;
+        const int W = 1200, PanelH = 260, Left = 70, Right = 20, LabelRows = 3, RowH = 13, Gap = 50;
+        const int Labels = 34, Top = Labels + LabelRows * RowH + 4;
         var plot = new Plot(W, Top + 2 * PanelH + Gap + 40);
         int plotW = W - Left - Right;
         int X(int i) => Left + (samples.Count <= 1 ? 0 : i * plotW / (samples.Count - 1));
         plot.Text(r.Name + (r.Passed ? "" : " FAILED"), Left, 10, Plot.Ink, 3);
 
-        int hpMax = Math.Max(1, samples.Count == 0 ? 1 : samples.Max(s => Math.Max(s.HP, s.Cost)));
+        var hp = LogAxis.Over(samples.SelectMany(s => new[] { s.HP, s.Cost }), Top, PanelH);
         int statMax = Math.Max(1, samples.Count == 0 ? 1 : samples.Max(s => Math.Max(s.ATK, s.DEF)));
-        Panel(plot, Left, Top, plotW, PanelH, hpMax, "HP");
+        hp.Draw(plot, Left, plotW, "HP");
         int lower = Top + PanelH + Gap;
         Panel(plot, Left, lower, plotW, PanelH, statMax, "ATK DEF");
         int Y(int top, int v, int max) => top + PanelH - (int)((long)v * PanelH / max);
 
+        var floors = Enumerable.Range(0, samples.Count).Where(i => samples[i].Floor is not null).ToList();
+        var texts = floors.Select(i => samples[i].Floor!.Value.ToString(Inv)).ToList();
+        var rows = LabelLayout.Place(floors.Select((i, k) => (X(i) + 3, Plot.TextWidth(texts[k]))).ToList(), LabelRows);
+        for (int k = 0; k < floors.Count; k++)
+        {
+            int x = X(floors[k]);
+            plot.Line(x, Top, x, lower + PanelH, Plot.Grid, dashed: true);
+            if (rows[k] is { } row) plot.Text(texts[k], x + 3, Labels + row * RowH, Plot.Ink);
+        }
         for (int i = 0; i < samples.Count; i++)
         {
             var s = samples[i];
-            if (s.Floor is { } floor)
-            {
-                plot.Line(X(i), Top, X(i), lower + PanelH, Plot.Grid, dashed: true);
-                plot.Text(floor.ToString(Inv), X(i) + 3, Top - 14, Plot.Ink);
-            }
-            if (s.Cost > 0) plot.Fill(X(i) - 2, Y(Top, s.Cost, hpMax), 5, Top + PanelH - Y(Top, s.Cost, hpMax), CostColour);
+            if (s.Cost > 0) plot.Fill(X(i) - 2, hp.Y(s.Cost), 5, hp.Bottom - hp.Y(s.Cost), CostColour);
             if (i == 0) continue;
             var p = samples[i - 1];
-            plot.Line(X(i - 1), Y(Top, p.HP, hpMax), X(i), Y(Top, s.HP, hpMax), HpColour);
+            plot.Line(X(i - 1), hp.Y(p.HP), X(i), hp.Y(s.HP), HpColour);
             plot.Line(X(i - 1), Y(lower, p.ATK, statMax), X(i), Y(lower, s.ATK, statMax), AtkColour);
             plot.Line(X(i - 1), Y(lower, p.DEF, statMax), X(i), Y(lower, s.DEF, statMax), DefColour);
         }
