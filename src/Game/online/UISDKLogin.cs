@@ -232,7 +232,7 @@ public sealed class UISDKLogin : Component
         UiBuilder.Button(row, "AppleLoginButton", new Vector2(420, 110), Vector2.Zero, "苹果登录");
         UiBuilder.Button(row, "TaptapLoginButton", new Vector2(420, 110), Vector2.Zero, "平台登录");
         UiBuilder.Button(row, "AccountManageButton", new Vector2(420, 110), Vector2.Zero, "账号管理");
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(300, 100), new Vector2(0, -250), "返回");
+        var close = BackButton.Mark(UiBuilder.Button(bg, "CloseButton", new Vector2(300, 100), new Vector2(0, -250), "返回"));
 
         var manage = UiBuilder.Rect(bg, "AccountManage", new Vector2(1080, 1920), Vector2.Zero);
         manage.Stretch();
@@ -243,7 +243,7 @@ public sealed class UISDKLogin : Component
         var items = UiBuilder.Rect(box, "Items", new Vector2(700, 300), new Vector2(0, 0));
         UiBuilder.Button(items, "LogoutButton", new Vector2(420, 110), new Vector2(0, 70), "退出登录");
         UiBuilder.Button(items, "DeleteAccountButton", new Vector2(420, 110), new Vector2(0, -70), "注销账号");
-        var back = UiBuilder.Button(box, "BackButton", new Vector2(300, 100), new Vector2(0, -230), "返回");
+        var back = BackButton.Mark(UiBuilder.Button(box, "BackButton", new Vector2(300, 100), new Vector2(0, -230), "返回"));
         manage.Owner.SetActive(false);
 
         var panel = root.AddComponent<UISDKLogin>();

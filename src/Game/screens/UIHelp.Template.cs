@@ -82,7 +82,7 @@ public sealed partial class UIHelp
             if (tab.Owner.Find("Text")?.GetComponent<Text>() is { } t) t.FontSize = 38;
             tab.OnClick.AddListener(() => help.ShowMenu(page));
         }
-        UiBuilder.Button(root.Transform, "CloseButton", new Vector2(360, 100), new Vector2(0, -785), "关闭").OnClick.AddListener(help.Close);
+        BackButton.Mark(UiBuilder.Button(root.Transform, "CloseButton", new Vector2(360, 100), new Vector2(0, -785), "关闭")).OnClick.AddListener(help.Close);
     }
 
     private static void BuildPage(Transform root, HelpPage p)

@@ -121,7 +121,7 @@ public sealed class UISetting : Component
         UiBuilder.Field(gift, "InputField", new Vector2(760, 100), Vector2.Zero, "请输入兑换码");
         panel.giftCode = gift.Owner;
 
-        var back = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -260), "返 回");
+        var back = BackButton.Mark(UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -260), "返 回"));
         back.OnClick.AddListener(panel.Close);
     }
 

@@ -29,8 +29,8 @@ public sealed class KitNicknameDialog : Component
         field.CharacterLimit = MaxNickname;
         var hint = KitOverlay.Label(sheet, "Hint", new Vector2(700, 50), new Vector2(0, -70), "", 30, new Color(0.8f, 0.2f, 0.2f));
         var ok = KitOverlay.Button(sheet, "OkButton", new Vector2(300, 110), new Vector2(170, -200), "登录", KitOverlay.Accent, Color.White);
-        var cancel = KitOverlay.Button(sheet, "CancelButton", new Vector2(300, 110), new Vector2(-170, -200), "取消",
-            new Color(0.86f, 0.86f, 0.87f), KitOverlay.InkDark);
+        var cancel = BackButton.Mark(KitOverlay.Button(sheet, "CancelButton", new Vector2(300, 110), new Vector2(-170, -200), "取消",
+            new Color(0.86f, 0.86f, 0.87f), KitOverlay.InkDark));
 
         var dialog = screen.Owner.AddComponent<KitNicknameDialog>();
         dialog.nameField = field;
