@@ -25,13 +25,14 @@ public sealed class UIInputBox : Component
 
     public bool IsClosing => closing;
 
-    /// <summary>Opens with the content as the field's text and the keyboard in the field.</summary>
-    public void Show(string content, OkCallback? _okCallback, Action? _cancelCallback)
+    /// <summary>Opens with the content as the field's text and the keyboard in the field; a length above 0 caps the text.</summary>
+    public void Show(string content, OkCallback? _okCallback, Action? _cancelCallback, int maxLength = 0)
     {
         opening = DialogMotion.Open(Owner.Find("Bg"));
         okCallback = _okCallback;
         cancelCallback = _cancelCallback;
         if (contentText is null) return;
+        contentText.CharacterLimit = Math.Max(0, maxLength);
         contentText.Text = content;
         contentText.ActivateInputField();
     }

@@ -70,9 +70,10 @@ public sealed class UIManager : Component
         return box;
     }
 
-    public void InputBox(string content, UIInputBox.OkCallback? ok_callback = null, Action? cancel_callback = null)
+    /// <summary>The input box; <paramref name="maxLength"/> above 0 caps the text (in 16-bit units) as the player types.</summary>
+    public void InputBox(string content, UIInputBox.OkCallback? ok_callback = null, Action? cancel_callback = null, int maxLength = 0)
     {
-        Make<UIInputBox>(UIInputBox.TemplatePath)?.Show(content, ok_callback, cancel_callback);
+        Make<UIInputBox>(UIInputBox.TemplatePath)?.Show(content, ok_callback, cancel_callback, maxLength);
     }
 
     public void ShowController(bool show) => Transform.Find("Controller")?.Owner.SetActive(show);
