@@ -11,6 +11,7 @@ public sealed class KitNicknameDialog : Component
 {
     public const string ObjectName = "KitNicknameDialog";
     public const int MaxNickname = 16;
+    public const string EmptyNameHint = "昵称不能为空";
 
     public InputField? nameField;
     public Button? okButton;
@@ -41,6 +42,8 @@ public sealed class KitNicknameDialog : Component
         ok.OnClick.AddListener(dialog.OnClickOk);
         cancel.OnClick.AddListener(dialog.OnClickCancel);
         field.OnSubmitted.AddListener(_ => dialog.OnClickOk());
+        // The hint answers an empty name; once one is typed it has nothing more to say.
+        field.OnValueChanged.AddListener(text => { if (text.Trim().Length > 0) hint.Content = ""; });
         field.ActivateInputField();
         return dialog;
     }
@@ -50,7 +53,7 @@ public sealed class KitNicknameDialog : Component
         var name = (nameField?.Text ?? "").Trim();
         if (name.Length == 0)
         {
-            if (hintText is not null) hintText.Content = "昵称不能为空";
+            if (hintText is not null) hintText.Content = EmptyNameHint;
             return;
         }
         Finish(name);
