@@ -89,7 +89,7 @@ public sealed class PanelLockTests : PanelTest
     {
         Started();
         Bag.Increase(10012, 1);
-        foreach (var page in new[] { 3, 1, 9, 3 }) NotepadManager.Instance!.Add(page);
+        foreach (var page in new[] { 3, 1, 99, 3 }) NotepadManager.Instance!.Add(page);
         Hud.OnBagItemClick(10012);
         Run.Frame();
         var panel = Open<UINotepad>()!;
