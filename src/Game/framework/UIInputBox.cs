@@ -72,7 +72,7 @@ public sealed class UIInputBox : Component
     private static void Build(SceneObject root)
     {
         var bg = UiBuilder.VeiledPanel(root, new Vector2(880, 460), 0.5f);
-        UiBuilder.Label(bg, "Title", new Vector2(770, 80), new Vector2(0, 150), "请输入", 44);
+        UiBuilder.Heading(bg, "Title", new Vector2(770, 80), new Vector2(0, 150), "请输入", 44);
         var field = UiBuilder.Field(bg, "InputField", new Vector2(760, 100), new Vector2(0, 40), "点击这里输入");
         var ok = UiBuilder.Button(bg, "OkButton", new Vector2(340, 100), new Vector2(-UIConfirmBox.ButtonSpread, -130), "确定");
         var cancel = BackButton.Mark(UiBuilder.Button(bg, "CancelButton", new Vector2(340, 100), new Vector2(UIConfirmBox.ButtonSpread, -130), "取消"));
