@@ -14,27 +14,12 @@ public sealed class BackGestureTests : PanelTest
         Run.Seconds(0.4f);
     }
 
-    /// <summary>Opens a panel as the display or the story does; its opening animation has ended.</summary>
-    private Component OpenPanel(string kind)
+    /// <summary>A panel opened as a player opens it, its opening animation over.</summary>
+    private Component Opened(string kind)
     {
-        Bag.Increase(UIMain.Teleporter, 1);
-        Bag.Increase(10011, 1);
-        Bag.Increase(10012, 1);
-        switch (kind)
-        {
-            case nameof(UIHandbook): Hud.OnBagItemClick(10011); break;
-            case nameof(UINotepad): Hud.OnBagItemClick(10012); break;
-            case nameof(UIFly): Hud.OnBagItemClick(UIMain.Teleporter); break;
-            case nameof(UIGift): Hud.Gift(); break;
-            case nameof(UIQuickShop): Hud.QuickShop(); break;
-            case nameof(UIHelp): Hud.OnClickHelp(); break;
-            case nameof(UIShop): ShopManager.Instance!.Open(1); break;
-            case nameof(UISave): UIMenu.Open()!.OnLoadClick(); break;
-        }
+        var panel = OpenPanel(kind);
         Run.Seconds(0.4f);
-        var panel = Host.FindComponents<Component>().FirstOrDefault(c => c.GetType().Name == kind);
-        Assert.NotNull(panel);
-        return panel!;
+        return panel;
     }
 
     [Fact]
@@ -65,7 +50,7 @@ public sealed class BackGestureTests : PanelTest
     public void It_closes_the_topmost_panel_as_its_close_button_does(string kind)
     {
         Started();
-        var panel = OpenPanel(kind);
+        var panel = Opened(kind);
         Assert.NotEqual(0, Game.LockCount);
 
         Escape();
@@ -100,7 +85,7 @@ public sealed class BackGestureTests : PanelTest
     {
         Started();
         Assert.True(Saves.SaveFile("save1"));
-        var panel = (UISave)OpenPanel(nameof(UISave));
+        var panel = (UISave)Opened(nameof(UISave));
         panel.OnItemClick(new DelegateParamsInfo(2, panel.buttons[2].Owner));
         Run.Frame();
         Assert.True(panel.popObject!.ActiveSelf);
@@ -145,7 +130,7 @@ public sealed class BackGestureTests : PanelTest
     public void A_box_over_a_panel_keeps_the_gesture_to_itself(string type)
     {
         Started();
-        var panel = OpenPanel(nameof(UINotepad));
+        var panel = Opened(nameof(UINotepad));
         int cancelled = 0;
         var box = type == UIConfirmBox.ConfirmType ? UIManager.Instance!.Confirm("确定吗？") : UIManager.Instance!.Alert("提示");
         box!.cancelCallback = () => cancelled++;
