@@ -88,7 +88,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (sdl is { HasClipboard: true }) host.Input.ClipboardReader = sdl.ReadClipboard;
         else host.Log.Warning("[Input] the clipboard cannot be read here; paste is off");
-        input.ButtonEvents = sdl?.WatchLeftButton(input.OnPointerButton) ?? false;
+        input.ButtonEvents = sdl?.WatchMouse(input.OnPointerButton, input.OnPointerMoved) ?? false;
         UpdateWindowSize();
     }
 

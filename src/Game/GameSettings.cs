@@ -27,7 +27,8 @@ public sealed class GameSettings
     public string TapClientId { get; set; } = "tower-desktop";
     public string TapClientToken { get; set; } = "Zr4mQw9TkLp2Xv7bNc3HsY6dGf8JaE1uWo5iRt0K";
     public string TapServerAddress { get; set; } = "http://127.0.0.1:8080";
-    public string SupportGroup { get; set; } = "123456789";
+    /// <summary>The players' support group, named in the first sword's alert; empty (the default) leaves that line out.</summary>
+    public string SupportGroup { get; set; } = "";
     public string PrivacyPage { get; set; } = "https://quenvale.example/privacy";
     public string RecommendedGamePage1 { get; set; } = "https://quenvale.example/games/1";
     public string RecommendedGamePage2 { get; set; } = "https://quenvale.example/games/2";
@@ -99,6 +100,7 @@ public sealed class GameSettings
         TapClientId ??= defaults.TapClientId;
         TapClientToken ??= defaults.TapClientToken;
         TapServerAddress ??= defaults.TapServerAddress;
+        SupportGroup ??= "";
         if (!float.IsFinite(AdVideoSeconds) || AdVideoSeconds is < 0.5f or > 60f) AdVideoSeconds = defaults.AdVideoSeconds;
         return this;
     }

@@ -56,9 +56,12 @@ public sealed class BattleWindowTests(VirtualDisplay display)
             var spans = RichText.Parse(label.numText!.Content, out _);
             var colour = DemoLayout.Bytes(spans[0].Color!.Value);
             var box = Box(host, label.numText.RectTransform!);
-            // The label stands above its monster, not on the hero's panel.
-            var monsterAt = host.Screen.DesignToWindow(Canvas.WorldToDesign(new Vector2(m.Transform.Position.X, m.Transform.Position.Y))!.Value);
-            Assert.True(box.Y1 <= monsterAt.Y + 5, $"the label of {m.Name} ({box}) is not above it ({monsterAt})");
+            // The label lies in the lower half of its monster's own cell, over no neighbour.
+            var p = m.Transform.Position;
+            var corner = host.Screen.DesignToWindow(Canvas.WorldToDesign(new Vector2(p.X - 0.5f, p.Y - 0.5f))!.Value);
+            var centre = host.Screen.DesignToWindow(Canvas.WorldToDesign(new Vector2(p.X, p.Y))!.Value);
+            Assert.True(box.Y0 >= centre.Y - 1 && box.Y1 <= corner.Y + 1 && box.X0 >= corner.X - 1 && box.X1 <= 2 * centre.X - corner.X + 1,
+                $"the label of {m.Name} ({box}) is not in the lower half of its cell (centre {centre}, lower left corner {corner})");
             Assert.True(pic.Count(box.X0, box.Y0, box.X1, box.Y1, colour, 60) > 10,
                 $"no {colour} digits for {m.Name} at {box} ({label.numText.Content})");
         }

@@ -74,6 +74,8 @@ public sealed class UIShop : Component
             buttons.Add(cloneButton);
             cloneButton.OnClick.RemoveAllListeners();
             cloneButton.OnClick.AddListener(Close);
+            // Marked only now: the offers were copied from this button before it became the way out.
+            BackButton.Mark(cloneButton);
             cloneButton.Transform.SiblingIndex = buttons.Count;
             var p = cloneButton.Transform.LocalPosition;
             cloneButton.Transform.LocalPosition = p with { Y = OfferTop - (buttons.Count - 1) * ButtonStep };

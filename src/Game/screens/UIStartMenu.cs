@@ -209,7 +209,7 @@ public sealed partial class UIStartMenu : Component
         o.Name = IconObject;
         // Beside the menu, under any panel the player opened before the reply came.
         o.Transform.SiblingIndex = Transform.SiblingIndex + 1;
-        if (o.Find("GameBtn/title")?.GetComponent<Text>() is { } title) title.Content = game.GetString("name");
+        if (o.Find("GameBtn/title")?.GetComponent<Text>() is { } title) Utils.FitOneLine(title, game.GetString("name"));
         recIcon = o.Find("GameBtn/icon")?.GetComponent<Image>();
         recIcon?.Owner.SetActive(false);
         var url = game.GetString("url");

@@ -141,8 +141,8 @@ public sealed partial class UIStore
         var bg = UiBuilder.VeiledPanel(root, new Vector2(1020, 1680), 0.6f);
         var store = root.AddComponent<UIStore>();
 
-        UiBuilder.Label(bg, "Title", new Vector2(600, 90), new Vector2(0, 770), "魔晶商店", 56).Bold = true;
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(150, 80), new Vector2(400, 770), "关闭");
+        UiBuilder.Heading(bg, "Title", new Vector2(600, 90), new Vector2(0, 770), "魔晶商店", 56);
+        var close = BackButton.Mark(UiBuilder.Button(bg, "CloseButton", new Vector2(150, 80), new Vector2(400, 770), "关闭"));
         close.OnClick.AddListener(store.Close);
 
         var gemIcon = UiBuilder.Rect(bg, "GemIcon", new Vector2(64, 64), new Vector2(-420, 670));

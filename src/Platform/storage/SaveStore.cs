@@ -266,6 +266,16 @@ public sealed class SaveStore
         }
     }
 
+    /// <summary>Sets when the file counts as last written, in UTC (a rewrite that is no new save keeps the old time).</summary>
+    public StoreResult SetTimestamp(DateTime utc, SaveFileSettings? file = null)
+    {
+        var name = (file ?? SaveFileSettings.Default).Path;
+        var path = Resolve(name, "file");
+        if (!path.Ok) return path.WithoutValue();
+        if (!File.Exists(path.Value)) return StoreResult.Fail(StoreError.FileNotFound, $"save file \"{StoreNames.Printable(name)}\" does not exist");
+        return Guard(name, "set the time stamp of", () => File.SetLastWriteTimeUtc(path.Value!, DateTime.SpecifyKind(utc, DateTimeKind.Utc)));
+    }
+
     public StoreResult<bool> FolderExists(string folder)
     {
         var path = Resolve(folder, "folder");

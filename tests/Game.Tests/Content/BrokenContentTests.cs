@@ -76,6 +76,7 @@ public sealed class BrokenContentTests
         { "Floors/Floor_1.yaml", "TilemapManager: { floorName: 一, BGM: Audio/Music/none }\n" + Walls, 1, "TilemapManager.BGM: sound 'Audio/Music/none' not found" },
         { "Floors/Floor_01.yaml", Walls, 1, "a floor file is named Floor_<number>.yaml" },
         { "story/npc.story", "== Floor0_OldMan ==\n老人：你好。\nNoSuchCall(1)\n", 3, "NoSuchCall" },
+        { "story/npc.story", "== Floor0_OldMan ==\n老人：你好。\nNotepadManager.Add(1)\n    NotepadManager.Add(99)\n", 4, "notepad page 99 has no text" },
     };
 
     [Theory]

@@ -123,6 +123,45 @@ public sealed class MonsterCostTests : FightFlowTest
         Assert.False(bg.IsAlive());
     }
 
+    public static TheoryData<string, int, int, float> Places => new()
+    {
+        // monster template, cost, heal, camera size (the game's own is 10; a narrow screen widens it)
+        { "Monster_20001", 8, 0, GameScene.CameraSize },
+        { "Monster_20001", -1, 0, GameScene.CameraSize },
+        { "Monster_20001", 1234567, 8901, GameScene.CameraSize },
+        // The dragon's picture covers 2×2 cells, the octopus's 3×3.
+        { "Monster_20037", 99, 0, GameScene.CameraSize },
+        { "Monster_20049", -1, 0, GameScene.CameraSize },
+        { "Monster_20001", -1, 0, 13f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_number_sits_inside_its_monsters_own_cell_along_its_lower_edge(string template, int cost, int heal, float cameraSize)
+    {
+        var cam = Camera.Main!;
+        cam.OrthographicSize = cameraSize;
+        var monster = Place(template, 3, 3, "Probe");
+        LabelsOn();
+        var label = monster.monsterCost!;
+        label.SetNum(cost, heal);
+        Run.Frame();
+
+        // What is drawn: the text's box, and no wider than the box even where the text runs long.
+        var text = label.numText!;
+        var box = text.RectTransform!.WorldRect;
+        Assert.True(text.PreferredWidth * text.RectTransform.LossyScale.X <= box.Width + 0.01f, $"{text.Content} overflows its box");
+        var low = cam.ViewportToWorld(new Vector2(box.X, box.Y));
+        var high = cam.ViewportToWorld(new Vector2(box.XMax, box.YMax));
+        var centre = monster.Transform.Position;
+        const float tolerance = 1e-3f;
+        Assert.InRange(low.X, centre.X - 0.5f - tolerance, centre.X);
+        Assert.InRange(high.X, centre.X, centre.X + 0.5f + tolerance);
+        Assert.InRange(low.Y, centre.Y - 0.5f - tolerance, centre.Y - 0.45f);
+        Assert.InRange(high.Y, low.Y, centre.Y);
+        Assert.Equal(centre.X, (low.X + high.X) / 2, 3);
+    }
+
     [Fact]
     public void The_labels_go_with_their_floor()
     {

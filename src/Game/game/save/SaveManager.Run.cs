@@ -167,7 +167,7 @@ public sealed partial class SaveManager
     /// <summary>Deletes the slot, or the live file for null (a new game). False (logged by the store) when the disk refused.</summary>
     public bool Delete(string? slot) => Store.DeleteFile(GetSettings(slot)).Ok;
 
-    /// <summary>Gives a slot a new display name, leaving the live file alone.</summary>
+    /// <summary>Gives a slot a new display name, leaving the live file alone and the slot's save time as it was.</summary>
     public bool Rename(string slot, string newName)
     {
         if (newName.Length > MaxNameLength || !Exists(slot)) return false;
@@ -181,9 +181,14 @@ public sealed partial class SaveManager
         }
         var record = read.Value;
         record.saveName = newName;
+        var savedAt = Store.GetTimestamp(file);
         writer = Store.CreateWriter(file);
         writer.Write(SaveKey, record);
-        return writer.Commit().Ok;
+        if (!writer.Commit().Ok) return false;
+        // The list shows when the run was saved; a new name is no new save.
+        if (savedAt.Ok && !Store.SetTimestamp(savedAt.Value, file).Ok)
+            Host.Log.Warning($"SaveLoad: slot \"{slot}\" was renamed, but its save time could not be kept");
+        return true;
     }
 
     /// <summary>The slot's display name; "" when the slot is missing or unreadable.</summary>

@@ -230,6 +230,19 @@ public sealed class ContentChecker
                 extra.Add(new ContentProblem(Rel(f), 1, $"font cannot be loaded: {error}"));
     }
 
+    private static readonly System.Text.RegularExpressions.Regex NotepadAdd = new(@"^\s*NotepadManager\.Add\(\s*(\d+)\s*\)");
+
+    /// <summary>A page the story unlocks must have the notepad's text, or the player reads an illegible page.</summary>
+    private static void CheckNotepadPages(string file, string[] lines, List<ContentProblem> extra)
+    {
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var m = NotepadAdd.Match(lines[i]);
+            if (m.Success && int.TryParse(m.Groups[1].Value, out var page) && !UINotepad.Pages.ContainsKey(page))
+                extra.Add(new ContentProblem(file, i + 1, $"notepad page {page} has no text in the notepad"));
+        }
+    }
+
     private int CheckStories(Host host, List<ContentProblem> extra, List<string> notes)
     {
         var root = Path.Combine(host.Resources.ContentRoot, StoryFolder);
@@ -247,6 +260,7 @@ public sealed class ContentChecker
         var sources = files.Select(f => new StorySource(Path.GetRelativePath(host.Resources.ContentRoot, f).Replace('\\', '/'), File.ReadAllText(f)));
         foreach (var e in flow.Load(sources))
             extra.Add(new ContentProblem(e.File, Math.Max(1, e.Line), e.Message));
+        foreach (var f in files) CheckNotepadPages(Path.GetRelativePath(host.Resources.ContentRoot, f).Replace('\\', '/'), File.ReadAllLines(f), extra);
         return files.Count;
     }
 }
