@@ -71,6 +71,7 @@ public sealed class UIQuickShop : Component
 
     // ---------------------------------------------------------------- template
 
+    private static readonly string[] ShopNames = { "贪婪之神（一）", "贪婪之神（二）", "经验值神（一）", "经验值神（二）", "钥匙商人", "盗贼" };
     private static readonly Vector2 ButtonSize = new(640, 100);
     private const float ButtonStep = 118;
 
@@ -87,7 +88,7 @@ public sealed class UIQuickShop : Component
         for (int i = 0; i < panel.shop_ids.Length; i++)
         {
             int id = panel.shop_ids[i];
-            var b = UiBuilder.Button(items, ButtonName(id), ButtonSize, new Vector2(0, 295 - i * ButtonStep), ShopManager.ShopName(id));
+            var b = UiBuilder.Button(items, ButtonName(id), ButtonSize, new Vector2(0, 295 - i * ButtonStep), ShopNames[i]);
             b.OnClick.AddListener(() => panel.OpenShop(id));
             panel.buttons.Add(b);
         }

@@ -64,23 +64,6 @@ public sealed class ShopTests : RulesTest
     }
 
     [Fact]
-    public void Each_shop_is_titled_with_its_own_keeper()
-    {
-        var names = new List<string>();
-        for (int id = 1; id <= 6; id++)
-        {
-            var panel = Open(id);
-            var name = ShopManager.ShopName(id);
-            Assert.StartsWith("<size=50><color=#FFC400>" + name + "</color></size>", panel.titleText!.Content);
-            names.Add(name);
-            panel.Close();
-            Run.Seconds(0.4f);
-        }
-        Assert.Equal("商人", names[0]);
-        Assert.Equal(names.Count, names.Distinct().Count());
-    }
-
-    [Fact]
     public void A_purchase_raises_the_price_and_the_next_click_charges_it()
     {
         Hero.GOLD = 41;

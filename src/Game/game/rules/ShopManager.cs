@@ -142,30 +142,15 @@ public sealed class ShopManager : Component
         }
     }
 
-    /// <summary>Who keeps the shop, as its panel's title and the quick shop name it; "" for no shop.</summary>
-    public static string ShopName(int shop) => shop switch
+    public string GetShopTitle() => shopId switch
     {
-        1 => "商人",
-        2 => "贪婪之神",
-        3 => "经验值神的石像",
-        4 => "经验值神的祭坛",
-        5 => "钥匙商人",
-        6 => "盗贼",
+        1 or 2 => "<size=50><color=#FFC400>贪婪之神</color></size>\n\n勇敢的武士，给我<color=red>"
+                  + GetShopCost(0).ToString(CultureInfo.InvariantCulture) + "</color>金币就可以：",
+        3 or 4 => "<size=50><color=#FFC400>经验值神</color></size>\n\n勇敢的武士，给我若干经验就可以：",
+        5 => "<size=50><color=#FFC400>钥匙商人</color></size>\n少年，你有多余的钥匙吗？\n我这里大量收购哦！",
+        6 => "<size=50><color=#FFC400>盗贼</color></size>\n少年，你需要钥匙吗？\n我这里有大把的！",
         _ => "",
     };
-
-    public string GetShopTitle()
-    {
-        var name = "<size=50><color=#FFC400>" + ShopName(shopId) + "</color></size>";
-        return shopId switch
-        {
-            1 or 2 => name + "\n\n勇敢的武士，给我<color=red>" + GetShopCost(0).ToString(CultureInfo.InvariantCulture) + "</color>金币就可以：",
-            3 or 4 => name + "\n\n勇敢的武士，给我若干经验就可以：",
-            5 => name + "\n少年，你有多余的钥匙吗？\n我这里大量收购哦！",
-            6 => name + "\n少年，你需要钥匙吗？\n我这里有大把的！",
-            _ => "",
-        };
-    }
 
     public int GetShopBuyTimes(int shopId) => Utils.StoryGetInteger(Story, CounterName(shopId == 0 ? this.shopId : shopId));
 
