@@ -128,6 +128,12 @@ public sealed class AccountServerStandIn : IDisposable
         lock (gate) book.StartGems = gems;
     }
 
+    /// <summary>What an account holds now, as the server sees it; null when there is no such account.</summary>
+    public int? GemsOf(int uid)
+    {
+        lock (gate) return book.GemsOf(uid);
+    }
+
     /// <summary>Serves a picture (any bytes) at "/pic/" + name.</summary>
     public void PutPicture(string name, byte[] bytes)
     {

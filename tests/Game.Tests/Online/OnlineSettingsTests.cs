@@ -76,8 +76,8 @@ public sealed class OnlineSettingsTests : AccountTest
         NextResult();
         NextResult();
 
-        Assert.True(Host.Log.Contains("[SelfSDK] Login openid: op\\n12:00:00.000 ERROR forged line"));
-        Assert.DoesNotContain(Host.Log.Recent, l => l.Text.Any(c => c is '\n' or '\r' or '\u2028'));
+        Assert.True(Host.Log.Contains("[SelfSDK] Login openid: ***, uid: "));
+        Assert.DoesNotContain(Host.Log.Recent, l => l.Text.Contains("forged line") || l.Text.Any(c => c is '\n' or '\r' or '\u2028'));
     }
 
     [Theory]

@@ -224,6 +224,32 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData(301, "post")]
+    [InlineData(302, "get")]
+    [InlineData(307, "post")]
+    [InlineData(308, "picture")]
+    public void A_redirect_comes_back_as_its_status_and_nothing_is_sent_again(int status, string method)
+    {
+        int hits = 0;
+        var server = Serve(async ctx =>
+        {
+            Interlocked.Increment(ref hits);
+            // Back to itself: a client that followed would ask again and again.
+            ctx.Response.RedirectLocation = ctx.Request.Url!.AbsoluteUri;
+            await LoopbackServer.Answer(ctx, status, Array.Empty<byte>());
+        });
+        var url = server.BaseUrl + "api/appInit2";
+        var result = Run(done => method switch
+        {
+            "post" => service.PostForm(url, [new("sid", "secret-session")], done),
+            "get" => service.Get(url, done),
+            _ => service.GetPicture(url, 1024, done),
+        });
+        Assert.Equal((HttpState.Completed, status, false), (result.State, result.StatusCode, result.IsSuccess));
+        Assert.Equal(1, Volatile.Read(ref hits));
+    }
+
+    [Theory]
     [InlineData("closed port")]
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("not an address")]
