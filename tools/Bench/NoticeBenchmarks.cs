@@ -14,14 +14,15 @@ namespace Tower.Bench;
 [MemoryDiagnoser]
 public class NoticeBenchmarks
 {
-    [Params("plain 2000", "one word 2000", "lines 600", "one word 100000")]
+    [Params("none", "plain 2000", "one word 2000", "lines 600", "one word 100000")]
     public string Notice { get; set; } = "";
 
     private HeadlessRunner runner = null!;
 
-    /// <summary>The notice's text: ordinary sentences, one word without a break, short lines, or a hostile giant word.</summary>
+    /// <summary>The notice's text: none, ordinary sentences, one word without a break, short lines, or a hostile giant word.</summary>
     public static string Text(string shape) => shape switch
     {
+        "none" => "",
         "plain 2000" => Repeat("新版本已经发布，请前往更新。", 2000),
         "one word 2000" => new string('W', 2000),
         "lines 600" => string.Join("\n", Enumerable.Range(1, 600).Select(i => "第" + i + "行")),
@@ -47,7 +48,7 @@ public class NoticeBenchmarks
         host.LoadSceneNow(StartScene.Name);
         runner.Frames(5);
         var menu = host.FindComponent<UIStartMenu>()!;
-        menu.ConfigInitCallback(JsonData.From(new JsonObject { ["updateTips"] = Text(Notice) }));
+        if (Notice != "none") menu.ConfigInitCallback(JsonData.From(new JsonObject { ["updateTips"] = Text(Notice) }));
         // The notice's opening motion is over; what is measured is the settled frame.
         runner.Frames(60);
     }
