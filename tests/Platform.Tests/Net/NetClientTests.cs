@@ -255,12 +255,12 @@ public sealed class NetClientTests : IDisposable
     [InlineData("not an address")]
     public void Transport_failures_end_as_errors(string url)
     {
+        // Bound but never listening: the port refuses every connection, and no other server can take it meanwhile.
+        using var closed = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
         if (url == "closed port")
         {
-            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            url = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/";
-            probe.Stop();
+            closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            url = $"http://127.0.0.1:{((IPEndPoint)closed.LocalEndPoint!).Port}/";
         }
         var result = Run(done => service.Get(url, done));
         Assert.Equal(HttpState.Error, result.State);
