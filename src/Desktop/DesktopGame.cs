@@ -13,6 +13,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private readonly Host host;
     private readonly LaunchOptions options;
+    private readonly string fontFile;
     private Task? preparing;
     private readonly DecodedPictures? decoded;
     private readonly GraphicsDeviceManager graphics;
@@ -35,12 +36,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The run's figures, kept when --stats asks for them.</summary>
     public FrameStats? Stats { get; }
 
+    /// <param name="fontFile">The TrueType font the text is drawn with (the one layout measures with).</param>
     /// <param name="preparing">The scene being built on another thread; the window waits for it before it uses the host.</param>
     /// <param name="decoded">Where that thread leaves the first frame's pictures decoded.</param>
-    public DesktopGame(Host host, LaunchOptions options, Task? preparing = null, DecodedPictures? decoded = null)
+    public DesktopGame(Host host, LaunchOptions options, string fontFile, Task? preparing = null, DecodedPictures? decoded = null)
     {
         this.host = host;
         this.options = options;
+        this.fontFile = fontFile;
         this.preparing = preparing;
         this.decoded = decoded;
         graphics = new GraphicsDeviceManager(this)
@@ -76,8 +79,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         // The font and the window's helpers load while the scene's thread may still run; the host waits.
-        var font = Path.Combine(host.Resources.ContentRoot, "fonts", "wqy-microhei.ttf");
-        renderer = new DrawListRenderer(GraphicsDevice, font, host.Resources.ContentRoot, decoded);
+        renderer = new DrawListRenderer(GraphicsDevice, fontFile, host.Resources.ContentRoot, decoded);
         sdl = SdlNative.TryLoad();
         if (preparing is { IsCompleted: false }) renderer.Warm();
         if (preparing is not null)

@@ -1,4 +1,5 @@
 using Tower.Platform;
+using Tower.Platform.Ui;
 
 namespace Tower.Desktop;
 
@@ -6,8 +7,10 @@ public static class Program
 {
     /// <summary>Exit code when the window cannot open (no display, no usable graphics).</summary>
     public const int NoWindow = 1;
-    /// <summary>Exit code when another copy of the game holds the data folder.</summary>
+    /// <summary>Exit code when another copy of the game holds the data folder (or the folder cannot be used).</summary>
     public const int FolderInUse = 3;
+    /// <summary>Exit code when neither the game's font nor any other font with Chinese characters can be used.</summary>
+    public const int NoFont = 4;
 
     public static int Main(string[] args)
     {
@@ -58,6 +61,16 @@ public static class Program
             host.Log.Flush();
             return NoWindow;
         }
+        // Chosen before the scene is laid out, so layout measures with the font the window draws.
+        var font = FontChoice.Choose(Path.Combine(host.Resources.ContentRoot, UiSystem.FontPath), FontChoice.SystemFolders(), host.Log, out var fontProblem);
+        if (font is null)
+        {
+            Console.Error.WriteLine($"Tower.Desktop: {fontProblem}");
+            host.Log.Detail("[Render] " + fontProblem);
+            host.Log.Flush();
+            return NoFont;
+        }
+        UiSystem.For(host).Measurer = font.Metrics;
 
         // The scene is built, and its first frame run, while the window opens: neither waits for the other.
         // The window takes the host back before it touches it. The scene sees the size the window will have.
@@ -74,7 +87,7 @@ public static class Program
 
         try
         {
-            using var game = new DesktopGame(host, options, preparing, decoded);
+            using var game = new DesktopGame(host, options, font.File, preparing, decoded);
             game.Run();
             // A window the system refused ends the run before its first frame, with no word of its own.
             if (game.Unseen is not null || (game.FramesDrawn == 0 && !host.QuitRequested))

@@ -23,7 +23,9 @@ public sealed class TextRenderer : IDisposable
     {
         try
         {
-            var bytes = File.ReadAllBytes(fontFile);
+            var read = Platform.Storage.BoundedFile.Read(fontFile, Platform.Storage.FileKind.Font);
+            if (!read.Ok) throw new IOException(read.Message);
+            var bytes = read.Value!;
             fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = SpriteAtlas.PageSize, TextureHeight = SpriteAtlas.PageSize });
             // The UI lays runs out without kerning; drawing them the same way keeps glyphs where layout put them.
             fonts.UseKernings = false;

@@ -89,14 +89,13 @@ public sealed class TextureCache : IDisposable
         }
         if (decoded is null || !decoded.TryTake(t.FilePath, out var rgba, out int w, out int h))
         {
-            byte[] file;
-            try { file = File.ReadAllBytes(t.FilePath); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            var read = Platform.Storage.BoundedFile.Read(t.FilePath, Platform.Storage.FileKind.Picture);
+            if (!read.Ok)
             {
-                HostLog.Error($"[Render] cannot load {t.FilePath}: {ex.Message}");
+                HostLog.Error($"[Render] cannot load {t.FilePath}: {read.Message}");
                 return Missing(t);
             }
-            var pixels = PngDecoder.Decode(file, out w, out h, out var error);
+            var pixels = PngDecoder.Decode(read.Value!, out w, out h, out var error);
             if (pixels is null)
             {
                 HostLog.Error($"[Render] cannot load {t.FilePath}: {error}");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tower.Platform;
+using Tower.Platform.Storage;
 
 namespace Tower;
 
@@ -56,18 +57,26 @@ public sealed class GameSettings
         set => current = value;
     }
 
+    public const string FileName = "settings.json";
+
     public static GameSettings Load(string? dataDirectory)
     {
         var s = new GameSettings();
         if (dataDirectory is null) return s;
-        var file = Path.Combine(dataDirectory, "settings.json");
+        var file = Path.Combine(dataDirectory, FileName);
         if (!File.Exists(file)) return s;
+        var text = BoundedFile.ReadText(file, FileKind.Record, noun: "settings file");
+        if (!text.Ok)
+        {
+            HostLog.Error($"[Settings] {text.Message}; built-in settings used");
+            return s.Checked();
+        }
         try
         {
-            var loaded = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(file));
+            var loaded = JsonSerializer.Deserialize<GameSettings>(text.Value!);
             if (loaded is not null) s = loaded;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             HostLog.Error($"[Settings] {file} is unreadable, built-in settings used: {e.Message}");
         }

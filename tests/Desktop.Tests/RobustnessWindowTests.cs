@@ -1,3 +1,6 @@
+using Tower.Platform;
+using Tower.Platform.Ui;
+
 namespace Tower.Desktop.Tests;
 
 /// <summary>The window where the machine is unfriendly: no sound card, a second copy on the same data, a kill.</summary>
@@ -34,6 +37,55 @@ public sealed class RobustnessWindowTests(VirtualDisplay display)
             Assert.False(first.HasExited);
         }
         finally { first.Kill(); }
+    }
+
+    /// <summary>A content folder that is the game's own but for its font, emptied or overwritten with random bytes.</summary>
+    private static string WithBrokenFont(TempDir tmp, string damage)
+    {
+        var own = ContentLocator.Find();
+        var content = tmp.File("content");
+        Directory.CreateDirectory(Path.Combine(content, "fonts"));
+        foreach (var dir in Directory.GetDirectories(own).Where(d => Path.GetFileName(d) != "fonts"))
+            Directory.CreateSymbolicLink(Path.Combine(content, Path.GetFileName(dir)), dir);
+        File.WriteAllBytes(Path.Combine(content, UiSystem.FontPath), damage == "emptied" ? [] : new Random(7).GetItems<byte>(Enumerable.Range(0, 256).Select(b => (byte)b).ToArray(), 200_000));
+        return content;
+    }
+
+    [WindowTheory]
+    [InlineData("emptied")]
+    [InlineData("random bytes")]
+    public void A_broken_font_falls_back_to_another_Chinese_font_or_ends_with_a_message(string damage)
+    {
+        using var tmp = new TempDir();
+        var env = new Dictionary<string, string>(DesktopProgram.NoSoundDevice)
+        {
+            ["TOWER_CONTENT"] = WithBrokenFont(tmp, damage),
+            // Only the folders the test makes: the machine's own fonts stay out of it.
+            ["HOME"] = tmp.File("home"),
+            ["XDG_DATA_DIRS"] = tmp.File("none"),
+            ["XDG_DATA_HOME"] = tmp.File("fonts-here"),
+        };
+        // The player's own font folder holds a Chinese font.
+        Directory.CreateDirectory(tmp.File("fonts-here/fonts"));
+        File.Copy(Path.Combine(ContentLocator.Find(), UiSystem.FontPath), tmp.File("fonts-here/fonts/chinese.ttf"));
+        var shot = tmp.File("title.png");
+
+        var run = DesktopProgram.Run(["--data-dir", tmp.File("data"), "--scene", "StartScene", "--frames", "30", "--screenshot", shot], display.Display, env);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("the text is drawn with " + tmp.File("fonts-here/fonts/chinese.ttf") + " instead", run.Stdout);
+        var layout = TitleLayout.For(540, 960);
+        var label = Tower.Game.UIStartMenu.ObjectName + "/Buttons/PlayButton/Text";
+        var (x0, y0, x1, y1) = layout.Box(label);
+        int ink = Picture.Load(shot).Count(x0, y0, x1, y1, layout.ColourOf(label), 40);
+        Assert.True(ink >= 15 && ink < (x1 - x0) * (y1 - y0) * 0.6, $"{ink} ink pixels: the menu's Chinese label is not drawn");
+
+        // With no other font at all the game says why and ends, without a stack trace.
+        env["XDG_DATA_HOME"] = tmp.File("no-fonts");
+        var none = DesktopProgram.Run(["--data-dir", tmp.File("data2"), "--frames", "30"], display.Display, env);
+        Assert.True(none.ExitCode == 4, none.ToString()); // no usable font
+        Assert.Contains("Tower.Desktop: the game's font " + Path.Combine(env["TOWER_CONTENT"], UiSystem.FontPath) + " cannot be used", none.Stderr);
+        Assert.DoesNotContain("   at ", none.Stdout + none.Stderr);
     }
 
     [WindowFact]

@@ -149,13 +149,13 @@ public sealed class UISDKLogin : Component
         if (LoginText is null) return;
         if (!string.IsNullOrEmpty(content))
         {
-            LoginText.Content = content;
+            LoginText.Content = ServerText.Notice(content);
             return;
         }
         var g = GlobalData.Instance;
         if (g.uid != 0)
         {
-            var name = g.loginName.Length == 0 && g.platform == "Apple" ? "苹果账号" : g.loginName;
+            var name = g.loginName.Length == 0 && g.platform == "Apple" ? "苹果账号" : ServerText.Name(g.loginName);
             LoginText.Content = "你已经使用[" + name + "]登录";
         }
         else LoginText.Content = NotSignedInText;

@@ -14,7 +14,7 @@ namespace Tower.Game;
 public sealed class UIShop : Component
 {
     public const string TemplatePath = "Prefabs/UI/Shop";
-    public const string BuyAudioPath = "Audio/shop";
+    public const string BuyAudioPath = Framework.GameSounds.Shop;
     /// <summary>Vertical distance between offer buttons.</summary>
     public const float ButtonStep = 130;
     private static readonly Vector2 ButtonSize = new(640, 110);

@@ -104,7 +104,7 @@ public sealed partial class UIStore
             var sprite = ServerReply.IsResourceName(image) ? Host.Resources.LoadSprite(image) : null;
             if (sprite is null)
             {
-                if (!ServerReply.IsResourceName(image)) Host.Log.Warning("[Store] an icon path that is not one of ours: " + ServerReply.Escape(image));
+                if (!ServerReply.IsResourceName(image)) Host.Log.Warning("[Store] an icon path that is not one of ours: " + image);
                 icon.Sprite = null;
                 icon.Owner.SetActive(false);
             }

@@ -55,10 +55,10 @@ public sealed class TrueTypeMetrics : ITextMeasurer
         error = null;
         var full = Path.GetFullPath(path);
         if (loaded.TryGetValue(full, out var cached)) return cached;
-        TrueTypeMetrics? m;
-        try { m = Parse(File.ReadAllBytes(full), out error); }
-        catch (IOException e) { m = null; error = e.Message; }
-        catch (UnauthorizedAccessException e) { m = null; error = e.Message; }
+        var read = Storage.BoundedFile.Read(full, Storage.FileKind.Font);
+        TrueTypeMetrics? m = null;
+        if (read.Ok) m = Parse(read.Value, out error);
+        else error = read.Message;
         if (m is not null) loaded[full] = m;
         return m;
     }
