@@ -82,7 +82,7 @@ public sealed class DrawListRenderer : IDisposable
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            if (c.Kind == DrawKind.BeginTarget && SectionAt(i) is { Straight: true } skipped)
+            if (c.Kind == DrawKind.BeginTarget && SectionAt(i) is { } skipped && (skipped.Straight || batch.Recording is not null))
             {
                 i = skipped.End;
                 continue;
@@ -125,6 +125,24 @@ public sealed class DrawListRenderer : IDisposable
         textures.Forget(target);
     }
 
+    /// <summary>
+    /// The quads a list turns into, drawn nowhere: the yardstick replays them. Off-screen views that could not be
+    /// drawn where they are shown are left out, and counted in <paramref name="viewsLeftOut"/>.
+    /// </summary>
+    public List<BatchQuad> Record(DrawList list, Screen screen, out int viewsLeftOut)
+    {
+        var quads = new List<BatchQuad>();
+        batch.Recording = quads;
+        try
+        {
+            FindSections(list.Commands);
+            viewsLeftOut = sections.Count(x => !x.Straight);
+            Render(list, screen, HostColor.Black);
+        }
+        finally { batch.Recording = null; }
+        return quads;
+    }
+
     /// <summary>Pages of the atlas so far, for figures and tests.</summary>
     public int AtlasPages => atlas.Pages.Count;
 
@@ -153,7 +171,7 @@ public sealed class DrawListRenderer : IDisposable
                 // only, so a clear of part of it (inside the letterbox) is a quad: an opaque colour blends as
                 // it replaces, so it stays in the batch.
                 var vp = device.Viewport.Bounds;
-                if (r == vp && clips.Count == s.ClipDepth && !replaying)
+                if (r == vp && clips.Count == s.ClipDepth && !replaying && batch.Recording is null)
                 {
                     EndBatch();
                     device.Clear(Premultiplied(c.Color));

@@ -9,7 +9,7 @@ namespace Tower.Desktop;
 /// Figures of a window run: time between frames, main-thread CPU time, bytes allocated and draw calls
 /// per frame, and the time from process start to the first frame. The first 120 frames (JIT, first
 /// uploads, the texts the scene's start shows once) are left out of the per-frame figures. Recording a
-/// frame allocates nothing.
+/// frame allocates nothing. The peak of the process's resident memory is read when the figures are written.
 /// </summary>
 public sealed class FrameStats
 {
@@ -68,6 +68,7 @@ public sealed class FrameStats
         Add("allocBytesPerFrame", steady > 0 ? (lastAlloc - allocAtWarmup) / (double)steady : double.NaN);
         Add("drawCallsPerFrame", steady > 0 ? drawCalls / (double)steady : double.NaN);
         Add("firstFrameMs", FirstFrameMs);
+        Add("peakMemoryMb", PeakResidentMb());
         return b.Append('}').ToString();
     }
 
@@ -86,6 +87,20 @@ public sealed class FrameStats
             Console.Error.WriteLine($"cannot write the stats file {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The most resident memory the process has had (VmHWM), or NaN where the system does not say.</summary>
+    private static double PeakResidentMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb))
+                    return kb / 1024.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return double.NaN;
     }
 
     private static double Percentile(double[] sorted, double p) =>

@@ -92,18 +92,19 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
         batch.End();
         drawn++;
         Stats.FrameDrawn(GraphicsDevice.Metrics.DrawCount - drawsBefore);
-        if (drawn >= frames && ScreenshotPath is not null) Screenshot(ScreenshotPath);
+        if (drawn >= frames && ScreenshotPath is not null) Screenshot(GraphicsDevice, ScreenshotPath);
         base.Draw(gameTime);
         if (drawn >= frames) Exit();
     }
 
-    private void Screenshot(string path)
+    /// <summary>The back buffer as an opaque PNG.</summary>
+    public static void Screenshot(GraphicsDevice device, string path)
     {
-        var pp = GraphicsDevice.PresentationParameters;
+        var pp = device.PresentationParameters;
         var px = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
-        GraphicsDevice.GetBackBufferData(px);
+        device.GetBackBufferData(px);
         for (int i = 0; i < px.Length; i++) px[i].A = 255;
-        using var t = new Texture2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
+        using var t = new Texture2D(device, pp.BackBufferWidth, pp.BackBufferHeight);
         t.SetData(px);
         using var s = File.Create(path);
         t.SaveAsPng(s, t.Width, t.Height);
