@@ -74,7 +74,8 @@ switch (args[0])
             Frames = Number("--frames", 600),
             Width = width,
             Height = height,
-            GameProgram = Flag("--game", Locate.DesktopProgram()),
+            // Looked for only when not given: a published tool runs outside the source tree.
+            GameProgram = flags.TryGetValue("--game", out var given) ? given : Locate.DesktopProgram(),
             SelfProgram = Flag("--bare", typeof(BareGame).Assembly.Location),
         }.Run();
     default:
