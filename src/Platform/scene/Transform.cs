@@ -20,10 +20,16 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => children;
 
     // Setting the value it has changes nothing, so layout is not asked to run again.
-    public Vector3 LocalPosition { get => localPosition; set { if (localPosition == value) return; localPosition = value; MarkRender(); Changed(); } }
-    public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkRender(); Changed(); } }
+    public Vector3 LocalPosition { get => localPosition; set { if (localPosition == value) return; localPosition = value; MarkRender(); Changed(); Moved?.Invoke(this); } }
+    public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkRender(); Changed(); Moved?.Invoke(this); } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotationZ { get => localRotationZ; set { if (localRotationZ == value) return; localRotationZ = value; MarkRender(); Changed(); } }
+    public float LocalRotationZ { get => localRotationZ; set { if (localRotationZ == value) return; localRotationZ = value; MarkRender(); Changed(); Moved?.Invoke(this); } }
+
+    /// <summary>
+    /// Raised after this transform's own position, scale or rotation changed, or it went to another parent
+    /// (not when a parent moves): what follows an object listens instead of looking every frame.
+    /// </summary>
+    public event Action<Transform>? Moved;
 
     /// <summary>
     /// What this object shows may have changed: the part of the frame's draw list that its root object makes
@@ -146,6 +152,7 @@ public class Transform : Component
         Changed();
         MarkLayoutSubtree();
         Host.OnHierarchyActiveMaybeChanged(Owner, wasActive);
+        Moved?.Invoke(this);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
