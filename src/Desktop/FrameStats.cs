@@ -28,13 +28,23 @@ public sealed class FrameStats
 
     public int Frames => frames;
     public double FirstFrameMs { get; private set; } = double.NaN;
+    // What start-up left compiled at run time (ReadyToRun leaves only what it could not compile ahead).
+    private long jitMethodsAtFirst;
+    private double jitMsAtFirst = double.NaN;
+    private long allocatedAtFirst;
 
     /// <summary>Called once a frame has been drawn, with the draw calls it took.</summary>
     public void FrameDrawn(long frameDrawCalls)
     {
         long now = clock.ElapsedTicks;
         frames++;
-        if (frames == 1) FirstFrameMs = SinceProcessStartMs();
+        if (frames == 1)
+        {
+            FirstFrameMs = SinceProcessStartMs();
+            jitMethodsAtFirst = System.Runtime.JitInfo.GetCompiledMethodCount();
+            jitMsAtFirst = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+            allocatedAtFirst = GC.GetTotalAllocatedBytes();
+        }
         if (frames > WarmupFrames)
         {
             if (steady == frameMs.Length) Array.Resize(ref frameMs, frameMs.Length * 2);
@@ -69,6 +79,12 @@ public sealed class FrameStats
         Add("drawCallsPerFrame", steady > 0 ? drawCalls / (double)steady : double.NaN);
         Add("firstFrameMs", FirstFrameMs);
         Add("peakMemoryMb", PeakResidentMb());
+        Add("jitMethodsBeforeFirstFrame", jitMethodsAtFirst);
+        Add("jitMsBeforeFirstFrame", jitMsAtFirst);
+        var gc = GC.GetGCMemoryInfo();
+        Add("managedHeapMb", gc.HeapSizeBytes / (1024.0 * 1024.0));
+        Add("managedCommittedMb", gc.TotalCommittedBytes / (1024.0 * 1024.0));
+        Add("allocatedBeforeFirstFrameMb", allocatedAtFirst / (1024.0 * 1024.0));
         return b.Append('}').ToString();
     }
 

@@ -14,27 +14,35 @@ namespace Tower.Bench;
 [MemoryDiagnoser]
 public class FrameKeptBenchmarks
 {
-    private HeadlessRunner game = null!, gallery = null!, labels = null!;
+    private HeadlessRunner game = null!, gallery = null!, labels = null!, unlabelled = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         game = Scene(GameScene.Name);
         gallery = Scene(Demo.UiGalleryScene.Name);
-        labels = Scene(Demo.BattleDemoScene.CostName);
-        labels.Host.MakeCurrent();
+        labels = Crowded(Demo.BattleDemoScene.CostName, true);
+        unlabelled = Crowded(GameScene.Name, false);
+    }
+
+    /// <summary>Floor 0 with monsters added up to 121, one a cell, with or without their labels.</summary>
+    private static HeadlessRunner Crowded(string scene, bool withLabels)
+    {
+        var run = Scene(scene);
+        run.Host.MakeCurrent();
         var map = MapManager.Instance!;
         var first = map.GetAllMonsters().First();
         var group = first.Transform.Parent!;
-        var template = labels.Host.Resources.LoadTemplate("Prefabs/Monster/Monster_" + first.monsterId.ToString(CultureInfo.InvariantCulture))!;
+        var template = run.Host.Resources.LoadTemplate("Prefabs/Monster/Monster_" + first.monsterId.ToString(CultureInfo.InvariantCulture))!;
         for (int i = map.GetAllMonsters().Count(); i < 121; i++)
         {
-            var o = labels.Host.Instantiate(template, new Vector3(i % 11, i / 11 % 11, 0), group);
+            var o = run.Host.Instantiate(template, new Vector3(i % 11, i / 11 % 11, 0), group);
             o.Name = "Bench" + i;
         }
-        map.ShowMonsterCost();
-        labels.Frames(10);
+        if (withLabels) map.ShowMonsterCost();
+        run.Frames(10);
         if (map.GetAllMonsters().Count() < 121) throw new InvalidOperationException("the bench floor did not get its monsters");
+        return run;
     }
 
     private static HeadlessRunner Scene(string name)
@@ -51,7 +59,7 @@ public class FrameKeptBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var r in new[] { game, gallery, labels })
+        foreach (var r in new[] { game, gallery, labels, unlabelled })
             try { Directory.Delete(r.Host.Device.DataDirectory, true); } catch (IOException) { }
     }
 
@@ -70,4 +78,7 @@ public class FrameKeptBenchmarks
 
     [Benchmark(Description = "unchanged frame: 121 monsters with labels")]
     public int Labels121() => Frame(labels);
+
+    [Benchmark(Description = "unchanged frame: 121 monsters, labels off")]
+    public int Unlabelled121() => Frame(unlabelled);
 }
