@@ -12,33 +12,17 @@ namespace Tower.FrameCompare;
 /// from one atlas of pictures and glyphs, and every frame is a clear and those quads in one sprite batch, with
 /// nothing allocated and nothing else to do.
 /// </summary>
-public sealed class AtlasBareGame : Microsoft.Xna.Framework.Game
+public sealed class AtlasBareGame : ReferenceGame
 {
-    private readonly RecordedList list;
-    private readonly int frames;
-    private readonly GraphicsDeviceManager graphics;
     private readonly RasterizerState noCull = new() { CullMode = CullMode.None };
     private SpriteBatch batch = null!;
     private DrawListRenderer baker = null!;
     private BatchQuad[] quads = Array.Empty<BatchQuad>();
     private Color letterbox;
-    private int drawn;
-
-    public FrameStats Stats { get; } = new();
-    public string? ScreenshotPath { get; init; }
 
     public AtlasBareGame(RecordedList list, int frames, int width, int height, bool uncapped)
+        : base(list, frames, width, height, uncapped, "Tower (bare, one atlas)")
     {
-        this.list = list;
-        this.frames = frames;
-        graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = width,
-            PreferredBackBufferHeight = height,
-            SynchronizeWithVerticalRetrace = !uncapped,
-        };
-        IsFixedTimeStep = !uncapped;
-        Window.Title = "Tower (bare, one atlas)";
     }
 
     protected override void LoadContent()
@@ -57,9 +41,8 @@ public sealed class AtlasBareGame : Microsoft.Xna.Framework.Game
         letterbox = new Color(lb[0], lb[1], lb[2], 1f);
     }
 
-    protected override void Draw(GameTime gameTime)
+    protected override void DrawFrame()
     {
-        long drawsBefore = GraphicsDevice.Metrics.DrawCount;
         GraphicsDevice.Clear(letterbox);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, noCull);
         var q = quads;
@@ -69,11 +52,6 @@ public sealed class AtlasBareGame : Microsoft.Xna.Framework.Game
             batch.Draw(d.Texture, d.Position, d.Source, d.Color, d.Rotation, d.Origin, d.Scale, d.Effects, 0f);
         }
         batch.End();
-        drawn++;
-        Stats.FrameDrawn(GraphicsDevice.Metrics.DrawCount - drawsBefore);
-        if (drawn >= frames && ScreenshotPath is not null) BareGame.Screenshot(GraphicsDevice, ScreenshotPath);
-        base.Draw(gameTime);
-        if (drawn >= frames) Exit();
     }
 
     protected override void UnloadContent()

@@ -41,24 +41,15 @@ int width = int.Parse(size[0], CultureInfo.InvariantCulture), height = int.Parse
 
 switch (args[0])
 {
-    case "bare":
+    case "bare" or "atlas":
     {
         var list = RecordedList.Read(Flag("--list", "list.txt"));
-        using var game = new BareGame(list, Number("--frames", 600), width, height, switches.Contains("--uncapped"))
-        {
-            ScreenshotPath = flags.GetValueOrDefault("--screenshot"),
-        };
-        game.Run();
-        if (flags.TryGetValue("--stats", out var stats) && !game.Stats.Write(stats)) return 1;
-        return 0;
-    }
-    case "atlas":
-    {
-        var list = RecordedList.Read(Flag("--list", "list.txt"));
-        using var game = new AtlasBareGame(list, Number("--frames", 600), width, height, switches.Contains("--uncapped"))
-        {
-            ScreenshotPath = flags.GetValueOrDefault("--screenshot"),
-        };
+        int frames = Number("--frames", 600);
+        bool uncapped = switches.Contains("--uncapped");
+        var shot = flags.GetValueOrDefault("--screenshot");
+        using ReferenceGame game = args[0] == "bare"
+            ? new BareGame(list, frames, width, height, uncapped) { ScreenshotPath = shot }
+            : new AtlasBareGame(list, frames, width, height, uncapped) { ScreenshotPath = shot };
         game.Run();
         if (flags.TryGetValue("--stats", out var stats) && !game.Stats.Write(stats)) return 1;
         return 0;
