@@ -35,6 +35,12 @@ public sealed class ClippedBatch : IFontStashRenderer, IDisposable
     /// <summary>Where quads go instead of the batch, when set.</summary>
     public List<BatchQuad>? Recording { get; set; }
 
+    /// <summary>With <see cref="Recording"/>: the quads are drawn as well as kept.</summary>
+    public bool DrawAlso { get; set; }
+
+    /// <summary>False once a quad needed another blend or the scissor: what was kept cannot be drawn again as one batch.</summary>
+    public bool OneBatch { get; set; } = true;
+
     public ClippedBatch(GraphicsDevice device, bool recordOnly = false)
     {
         GraphicsDevice = device;
@@ -53,7 +59,8 @@ public sealed class ClippedBatch : IFontStashRenderer, IDisposable
 
     private void Open(BlendState blend, bool withScissor)
     {
-        if (Recording is not null || batch is null) return;
+        if (withScissor || blend != BlendState.AlphaBlend) OneBatch = false;
+        if ((Recording is not null && !DrawAlso) || batch is null) return;
         if (open && openBlend == blend && openScissored == withScissor && (!withScissor || openScissor == Clip)) return;
         End();
         if (withScissor) GraphicsDevice.ScissorRectangle = openScissor = Clip;
@@ -78,7 +85,7 @@ public sealed class ClippedBatch : IFontStashRenderer, IDisposable
             {
                 // Turned and across the edge: the scissor cuts it, the one case that breaks the batch.
                 Emit(texture, position, source, color, rotation, origin, scale, SpriteEffects.None, blend, true);
-                if (Recording is null) Open(blend, false);
+                if (Recording is null || DrawAlso) Open(blend, false);
             }
             return;
         }
@@ -106,10 +113,27 @@ public sealed class ClippedBatch : IFontStashRenderer, IDisposable
         if (Recording is { } r)
         {
             r.Add(new BatchQuad(texture, position, source, color, rotation, origin, scale, effects));
-            return;
+            if (!DrawAlso)
+            {
+                if (withScissor || blend != BlendState.AlphaBlend) OneBatch = false;
+                return;
+            }
         }
         Open(blend, withScissor);
         batch!.Draw(texture, position, source, color, rotation, origin, scale, effects, 0f);
+    }
+
+    /// <summary>Draws kept quads again, as they were, in one batch.</summary>
+    public void Replay(List<BatchQuad> quads)
+    {
+        Use(BlendState.AlphaBlend);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quads);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref readonly var q = ref span[i];
+            batch!.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0f);
+        }
+        End();
     }
 
     // Glyphs: unturned, blended as everything else.

@@ -32,6 +32,10 @@ public sealed class DrawListRenderer : IDisposable
     private HostColor letterbox;
     private bool warnedUnbalanced;
     private int framesSinceSweep;
+    // The last frame as quads, drawn again while its list, the window and every texture's pixels stay the same.
+    private readonly List<BatchQuad> keptQuads = new();
+    private (DrawList? List, int Version, int Pixels, Rectangle Root, int Width, int Height, HostColor Letterbox) keptFor;
+    private bool keptValid;
 
     private readonly record struct Section(Texture Target, int Begin, int End, bool Straight);
 
@@ -73,6 +77,25 @@ public sealed class DrawListRenderer : IDisposable
         clips.Clear();
         surfaces.Push(root);
         letterbox = letterboxColour;
+        var key = (list, list.Version, Texture.PixelChanges, root.Bounds, pp.BackBufferWidth, pp.BackBufferHeight, letterboxColour);
+        if (keptValid && key == keptFor && batch.Recording is null)
+        {
+            // Nothing changed since the last frame: its quads again, without a walk through the commands.
+            rootReady = false;
+            PrepareRoot();
+            surfaces.Clear();
+            batch.Replay(keptQuads);
+            Sweep();
+            return;
+        }
+        bool keep = batch.Recording is null;
+        if (keep)
+        {
+            keptQuads.Clear();
+            batch.Recording = keptQuads;
+            batch.DrawAlso = true;
+            batch.OneBatch = true;
+        }
         // The back buffer is bound and cleared when the first command lands on it: off-screen views, which
         // come first, are drawn without going back and forth.
         rootReady = false;
@@ -101,11 +124,23 @@ public sealed class DrawListRenderer : IDisposable
         while (surfaces.Count > 1) surfaces.Pop();
         PrepareRoot();
         surfaces.Clear();
-        if (++framesSinceSweep >= 600)
+        if (keep)
         {
-            framesSinceSweep = 0;
-            textures.ReleaseUnused();
+            // Kept only when the frame was one batch on the window: a frame that drew into a target or needed the
+            // scissor is drawn through its commands every time.
+            keptValid = batch.OneBatch && !sections.Exists(s => !s.Straight);
+            keptFor = key;
+            batch.Recording = null;
+            batch.DrawAlso = false;
         }
+        Sweep();
+    }
+
+    private void Sweep()
+    {
+        if (++framesSinceSweep < 600) return;
+        framesSinceSweep = 0;
+        textures.ReleaseUnused();
     }
 
     /// <summary>

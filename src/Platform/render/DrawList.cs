@@ -45,9 +45,13 @@ public sealed class DrawList
     private readonly List<DrawCommand> commands = new();
     public IReadOnlyList<DrawCommand> Commands => commands;
     public int Count => commands.Count;
-    public void Clear() => commands.Clear();
-    public void Add(in DrawCommand c) => commands.Add(c);
-    public void AddRange(DrawList other) => commands.AddRange(other.commands);
+
+    /// <summary>Moved on by every change to the list: the same list at the same version holds the same commands.</summary>
+    public int Version { get; private set; }
+
+    public void Clear() { commands.Clear(); Version++; }
+    public void Add(in DrawCommand c) { commands.Add(c); Version++; }
+    public void AddRange(DrawList other) { commands.AddRange(other.commands); Version++; }
 
     public void AddClear(Color color, float x, float y, float w, float h) =>
         commands.Add(new DrawCommand { Kind = DrawKind.Clear, Color = color, RectX = x, RectY = y, RectW = w, RectH = h });
