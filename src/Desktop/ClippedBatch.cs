@@ -38,6 +38,9 @@ public sealed class ClippedBatch : IFontStashRenderer, IDisposable
     /// <summary>With <see cref="Recording"/>: the quads are drawn as well as kept.</summary>
     public bool DrawAlso { get; set; }
 
+    /// <summary>Quads are kept and drawn nowhere.</summary>
+    public bool RecordOnly => Recording is not null && !DrawAlso;
+
     /// <summary>False once a quad needed another blend or the scissor: what was kept cannot be drawn again as one batch.</summary>
     public bool OneBatch { get; set; } = true;
 

@@ -105,7 +105,7 @@ public sealed class DrawListRenderer : IDisposable
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            if (c.Kind == DrawKind.BeginTarget && SectionAt(i) is { } skipped && (skipped.Straight || batch.Recording is not null))
+            if (c.Kind == DrawKind.BeginTarget && SectionAt(i) is { } skipped && (skipped.Straight || batch.RecordOnly))
             {
                 i = skipped.End;
                 continue;
