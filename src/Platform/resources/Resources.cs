@@ -238,7 +238,7 @@ public sealed class Resources
         if (file is null) host.Log.Warning($"Audio clip not found: {path}");
         else
         {
-            clip = AudioClip.FromWav(LastPart(path), path, File.ReadAllBytes(file), out var error);
+            clip = AudioClip.FromWavFile(LastPart(path), path, file, out var error);
             if (clip is null) host.Log.Error($"Audio clip {path}: {error}");
         }
         clips[path] = clip;
