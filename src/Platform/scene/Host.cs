@@ -346,25 +346,27 @@ public sealed class Host
 
     private static readonly Predicate<Component> IsGone = c => c.destroyed;
 
-    /// <summary>The live components for one loop of the frame; pair with <see cref="EndWalk"/>.</summary>
+    /// <summary>
+    /// The live components that have a per-tick or quit step, for one loop of the frame; pair with <see cref="EndWalk"/>.
+    /// Components without one (transforms, pictures, texts) are left out of the copy, so a scene full of them
+    /// costs the frame's loops nothing.
+    /// </summary>
     private (Component[] Items, int Count) BeginWalk()
     {
         if (liveDirty)
         {
             CompactLive();
-            // The array is refilled in place unless an outer loop is still walking it.
-            if (walking == 0 && liveSnapshot.Length >= live.Count)
-            {
-                live.CopyTo(liveSnapshot);
-                if (liveCount > live.Count) Array.Clear(liveSnapshot, live.Count, liveCount - live.Count);
-            }
-            else
-            {
-                // Room to grow, so objects that come and go do not cost an array each frame.
-                liveSnapshot = new Component[Math.Max(live.Count, liveSnapshot.Length * 2)];
-                live.CopyTo(liveSnapshot);
-            }
-            liveCount = live.Count;
+            int n = 0;
+            foreach (var c in live)
+                if (c.hooks.Fixed || c.hooks.Frame || c.hooks.Late || c.hooks.Quit) n++;
+            // The array is refilled in place unless an outer loop is still walking it; room to grow, so objects
+            // that come and go do not cost an array each frame.
+            if (walking != 0 || liveSnapshot.Length < n) liveSnapshot = new Component[Math.Max(n, liveSnapshot.Length * 2)];
+            int k = 0;
+            foreach (var c in live)
+                if (c.hooks.Fixed || c.hooks.Frame || c.hooks.Late || c.hooks.Quit) liveSnapshot[k++] = c;
+            if (liveCount > k) Array.Clear(liveSnapshot, k, liveCount - k);
+            liveCount = k;
             liveDirty = false;
         }
         walking++;
