@@ -23,6 +23,8 @@ public sealed class UIMonsterCost : Component
     public Text? numText;
     // Found once and kept: looking the camera up for every label every frame walked the whole scene.
     private Camera? view;
+    // The world point last given, so the label can follow the camera on its own.
+    private Vector2? placedAt;
 
     public static void Register(Host host)
     {
@@ -105,14 +107,30 @@ public sealed class UIMonsterCost : Component
         rt.LocalScale = new Vector3(k, k, 1f);
     }
 
-    /// <summary>Puts the body at the design point the main camera shows the world point at.</summary>
+    /// <summary>
+    /// Puts the body at the design point the main camera shows the world point at. The monster calls it when it
+    /// moves; when the camera moves the label places itself again at the same world point.
+    /// </summary>
     public void UpdatePosition(Vector2 pos)
     {
         if (!bg.IsAlive()) return;
         Lift();
-        if (!view.IsAlive() || !view.IsActiveAndEnabled) view = Camera.Main;
+        placedAt = pos;
+        if (!view.IsAlive() || !view.IsActiveAndEnabled) Watch(Camera.Main);
         if (view is null) return;
         bg.Transform.Position = new Vector3(view.WorldToViewport(pos), 0f);
+    }
+
+    private void Watch(Camera? camera)
+    {
+        if (view.IsAlive()) view.Transform.Moved -= OnViewMoved;
+        view = camera;
+        if (view is not null) view.Transform.Moved += OnViewMoved;
+    }
+
+    private void OnViewMoved(Transform _)
+    {
+        if (placedAt is { } p && !IsDestroyed) UpdatePosition(p);
     }
 
     protected override void OnEnabled()
@@ -127,6 +145,8 @@ public sealed class UIMonsterCost : Component
 
     protected override void OnDestroyed()
     {
+        if (view.IsAlive()) view.Transform.Moved -= OnViewMoved;
+        view = null;
         // The body lives on the UI root: it goes with the label.
         if (bg.IsAlive() && bg.Transform.Parent != Transform) Host.Destroy(bg);
         bg = null;

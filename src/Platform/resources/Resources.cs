@@ -258,10 +258,17 @@ public sealed class Resources
         if (file is null) host.Log.Warning($"Audio clip not found: {path}");
         else
         {
-            var bytes = Logged(ReadBytes(file, FileKind.Sound));
-            string? error = null;
-            clip = bytes is null ? null : AudioClip.FromWav(LastPart(path), path, bytes, out error);
-            if (clip is null && bytes is not null) host.Log.Error($"Audio clip {path}: {error}");
+            // The header now, the samples when first played; a file over the sound's cap is refused unread.
+            long size = new FileInfo(file).Length;
+            long cap = BoundedFile.Limit(FileKind.Sound);
+            string? error;
+            if (size > cap)
+            {
+                clip = null;
+                error = BoundedFile.TooLarge(BoundedFile.Noun(FileKind.Sound), Shown(file), size, cap, "read").Message;
+            }
+            else clip = AudioClip.FromWavFile(LastPart(path), path, file, out error);
+            if (clip is null) host.Log.Error($"Audio clip {path}: {error}");
         }
         clips[path] = clip;
         return clip;

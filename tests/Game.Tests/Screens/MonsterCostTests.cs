@@ -163,6 +163,29 @@ public sealed class MonsterCostTests : FightFlowTest
     }
 
     [Fact]
+    public void A_label_follows_the_camera_and_a_monster_moved_by_its_mover()
+    {
+        LabelsOn();
+        var slime = Slime;
+        var bg = Label("Slime1")!.bg!;
+        Vector2 Shown() => new(bg.Transform.Position.X, bg.Transform.Position.Y);
+        Vector2 Expected()
+        {
+            var p = slime.Transform.Position;
+            return Canvas.WorldToDesign(new Vector2(p.X, p.Y + Monster.CostLabelRise))!.Value;
+        }
+        var before = Shown();
+        Camera.Main!.Transform.Position += new Vector3(1f, -0.5f, 0f);
+        Run.Frame();
+        Assert.NotEqual(before, Shown());
+        Assert.Equal(Expected(), Shown());
+
+        slime.SetPosition(slime.Transform.Position.X + 1, slime.Transform.Position.Y);
+        Run.Frame();
+        Assert.Equal(Expected(), Shown());
+    }
+
+    [Fact]
     public void The_labels_go_with_their_floor()
     {
         LabelsOn();
