@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Tower.Desktop.Tests;
@@ -47,9 +48,30 @@ public static class DesktopProgram
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        // Mesa's software GL draws each small window on one thread: windows side by side would otherwise each
+        // start a thread per core and slow one another down.
+        psi.Environment["LP_NUM_THREADS"] = "1";
         if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return new RunningProgram(Process.Start(psi)!, Timeout);
     }
+
+    /// <summary>
+    /// Starts the window program and returns once it takes input: its window shows and its loop has drawn the
+    /// first frame (before that, a click or key could land in the same frame as its release, or in none).
+    /// </summary>
+    public static (RunningProgram Program, string Window) StartForInput(IEnumerable<string> args, string display, IReadOnlyDictionary<string, string>? env = null)
+    {
+        var program = Start(args, display, env ?? NoSoundDevice);
+        var window = Xdotool.WindowOf(display, program.Id);
+        Assert.True(program.WaitForOutput(FirstFrameLine, TimeSpan.FromSeconds(60)), "the window drew no frame\n" + program.OutputSoFar);
+        return (program, window);
+    }
+
+    /// <summary>What the window logs once its loop runs.</summary>
+    public const string FirstFrameLine = "[Desktop] first frame drawn";
+
+    /// <summary>A frame count for runs the test ends itself (<see cref="RunningProgram.End"/>): only a cap for one that goes wrong.</summary>
+    public const string UntilEnded = "100000";
 }
 
 /// <summary>A started window program whose output is collected until it exits.</summary>
@@ -97,6 +119,21 @@ public sealed class RunningProgram
         }
     }
     public bool HasExited => p.HasExited;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>
+    /// Asks the program to end as after its last frame (SIGTERM: the screenshot and figures are written, the quit
+    /// steps run) and waits for it. <paramref name="settle"/> first lets what has no log line of its own finish
+    /// (a walk, a panel opening); where a line says the state is reached, await it instead.
+    /// </summary>
+    public RunResult End(TimeSpan settle = default)
+    {
+        if (settle > TimeSpan.Zero) Thread.Sleep(settle);
+        if (!p.HasExited) Assert.True(kill(p.Id, 15) == 0 || p.HasExited, $"cannot signal the window: error {Marshal.GetLastPInvokeError()}");
+        return WaitForExit();
+    }
 
     /// <summary>Ends the program at once, as a kill from outside would (no quit steps, no flush of its own).</summary>
     public RunResult Kill()

@@ -7,18 +7,16 @@ using Tower.Platform.Ui;
 namespace Tower.Desktop.Tests;
 
 /// <summary>The pause menu, the load list, the settings and the achievement list in the real window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class MenuWindowTests(VirtualDisplay display)
+public sealed class MenuWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const int Width = 540, Height = 960;
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
     private static readonly (int, int, int) Green = (0, 128, 0), Purple = (128, 0, 128), Red = (255, 0, 0), EasyGreen = (0, 234, 54);
 
     /// <summary>Slots on a basement floor (easy, named with markup), an upper-area floor and a main floor; two achievements; volumes.</summary>
-    private static void Prepare(string data)
+    private static void Prepare(string data) => HeadlessScene.Exclusive(() =>
     {
-        var runner = HeadlessRunner.Create(dataDirectory: data);
-        GameSetup.Register(runner.Host);
+        var runner = HeadlessScene.Create(data);
         Assert.True(runner.Host.LoadSceneNow(GameScene.Name));
         runner.Frame();
         var saves = SaveManager.Instance!;
@@ -42,7 +40,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         Assert.True(AchievementManager.Instance.Add(2));
         Assert.True(saves.SaveSetting(new SaveSettingInfo { musicVolume = 0.2f, soundVolume = 0.9f }));
         runner.Host.Log.Flush();
-    }
+    });
 
     private Picture Shoot(TempDir tmp, string scene)
     {
@@ -61,12 +59,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
     {
         var copy = tmp.File("headless-" + scene);
         CopyFolder(tmp.File("data"), copy);
-        var runner = HeadlessRunner.Create(dataDirectory: copy);
-        GameSetup.Register(runner.Host);
-        runner.Host.Screen.SetWindowSize(Width, Height);
-        Assert.True(runner.Host.LoadSceneNow(scene));
-        runner.Frames(60);
-        return runner.Host;
+        return HeadlessScene.Exclusive(() => HeadlessScene.Open(scene, Width, Height, 60, copy).Host);
     }
 
     private static void CopyFolder(string from, string to)
@@ -182,15 +175,15 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         var host = Headless(tmp, MenuDemoScene.Name);
         var button = Box(host, Find(host, "UIRoot/Menu/GameObject/LoadButton"));
         var shot = tmp.File("clicked.png");
-        var program = DesktopProgram.Start(new[]
+        var (program, window) = DesktopProgram.StartForInput(new[]
         {
-            "--data-dir", tmp.File("data"), "--scene", MenuDemoScene.Name, "--frames", "1500", "--screenshot", shot, "--size", $"{Width}x{Height}",
-        }, display.Display, DesktopProgram.NoSoundDevice);
-        var window = Xdotool.WindowOf(display.Display!, program.Id);
+            "--data-dir", tmp.File("data"), "--scene", MenuDemoScene.Name, "--frames", DesktopProgram.UntilEnded, "--screenshot", shot, "--size", $"{Width}x{Height}",
+        }, display.Display!);
         Assert.True(program.WaitForOutput(MenuDemoScene.OpenedLine, StartWait), "the menu did not open");
         int x = (button.X0 + button.X1) / 2, y = (button.Y0 + button.Y1) / 2;
-        Xdotool.Run(display.Display!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.6", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-        var run = program.WaitForExit();
+        Xdotool.Run(display.Display!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        // The list opens with no line of its own; a second is well past its opening.
+        var run = program.End(TimeSpan.FromSeconds(1));
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var pic = Picture.Load(shot);
 

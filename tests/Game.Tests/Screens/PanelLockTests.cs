@@ -15,6 +15,8 @@ public sealed class PanelLockTests : PanelTest
         { nameof(UIFly), true },
         { nameof(UIGift), true },
         { nameof(UIQuickShop), false },
+        { nameof(UIHelp), true },
+        { nameof(UIStore), true },
     };
 
     /// <summary>Opens the panel the way a player does, and gives its close.</summary>
@@ -29,6 +31,8 @@ public sealed class PanelLockTests : PanelTest
             case nameof(UINotepad): Hud.OnBagItemClick(10012); break;
             case nameof(UIFly): Hud.OnBagItemClick(UIMain.Teleporter); break;
             case nameof(UIGift): Hud.Gift(); break;
+            case nameof(UIHelp): Hud.OnClickHelp(); break;
+            case nameof(UIStore): Hud.Store(); break;
             default: Hud.QuickShop(); break;
         }
         Run.Frames(2);
@@ -38,6 +42,8 @@ public sealed class PanelLockTests : PanelTest
             nameof(UINotepad) => Open<UINotepad>(),
             nameof(UIFly) => Open<UIFly>(),
             nameof(UIGift) => Open<UIGift>(),
+            nameof(UIHelp) => Open<UIHelp>(),
+            nameof(UIStore) => Open<UIStore>(),
             _ => Open<UIQuickShop>(),
         };
         Assert.NotNull(panel);
@@ -47,6 +53,8 @@ public sealed class PanelLockTests : PanelTest
             UINotepad n => n.Close,
             UIFly f => f.Close,
             UIGift g => g.Close,
+            UIHelp h => h.Close,
+            UIStore s => s.Close,
             _ => ((UIQuickShop)panel).Close,
         };
         return (panel, close);

@@ -17,13 +17,8 @@ public sealed class NetClientTests : IDisposable
     public NetClientTests()
     {
         service = runner.Host.CreateObject("Http").AddComponent<HttpService>();
-        service.Options = new NetClientOptions
-        {
-            UserAgent = Agent,
-            ConnectTimeout = TimeSpan.FromMilliseconds(300),
-            Timeout = TimeSpan.FromMilliseconds(1500),
-            MaxReplyBytes = ReplyLimit,
-        };
+        // The client's own time-outs: only the time-out cases below shorten them.
+        service.Options = new NetClientOptions { UserAgent = Agent, MaxReplyBytes = ReplyLimit };
     }
 
     private const int ReplyLimit = 80_000;
@@ -135,6 +130,13 @@ public sealed class NetClientTests : IDisposable
             }).BaseUrl + "api/appLogin";
         }
 
+        service.Options = new NetClientOptions
+        {
+            UserAgent = Agent,
+            ConnectTimeout = TimeSpan.FromMilliseconds(300),
+            Timeout = TimeSpan.FromMilliseconds(1500),
+            MaxReplyBytes = ReplyLimit,
+        };
         var result = Run(done => service.PostForm(url, new Dictionary<string, string> { ["uid"] = "7" }, done));
 
         Assert.Equal(expected, result.State);
