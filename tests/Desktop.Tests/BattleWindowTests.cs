@@ -24,13 +24,7 @@ public sealed class BattleWindowTests(VirtualDisplay display) : IClassFixture<Vi
         return Picture.Load(shot);
     }
 
-    private static (int X0, int Y0, int X1, int Y1) Box(Host host, RectTransform rt)
-    {
-        var r = rt.WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X), (int)MathF.Ceiling(b.Y));
-    }
+    private static (int X0, int Y0, int X1, int Y1) Box(Host host, RectTransform rt) => HeadlessScene.WindowBox(host, rt, outward: true);
 
     private static int Distinct(Picture pic, (int X0, int Y0, int X1, int Y1) b)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Demo;
 using Tower.Platform;
 using Tower.Platform.Ui;
@@ -28,10 +27,7 @@ public sealed class GalleryLayout
     {
         var o = host.Find(path);
         Assert.True(o is not null, $"the gallery has no {path}");
-        var r = ((RectTransform)o!.Transform).WorldRect;
-        var a = Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
+        return HeadlessScene.WindowBox(host, (RectTransform)o!.Transform);
     });
 
     public (int X, int Y) Centre(string path)

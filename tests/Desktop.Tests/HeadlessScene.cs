@@ -1,5 +1,7 @@
+using System.Numerics;
 using Tower.Game;
 using Tower.Platform;
+using Tower.Platform.Ui;
 
 namespace Tower.Desktop.Tests;
 
@@ -39,6 +41,20 @@ public static class HeadlessScene
         var runner = HeadlessRunner.Create(dataDirectory: dataDirectory);
         GameSetup.Register(runner.Host);
         return runner;
+    }
+
+    /// <summary>
+    /// A UI object's rectangle in the window's pixels (left, top, right, bottom): rounded to the nearest pixel, or
+    /// <paramref name="outward"/> to the whole pixels it touches.
+    /// </summary>
+    public static (int X0, int Y0, int X1, int Y1) WindowBox(Host host, RectTransform rt, bool outward = false)
+    {
+        var r = rt.WorldRect;
+        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
+        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
+        return outward
+            ? ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X), (int)MathF.Ceiling(b.Y))
+            : ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
     }
 
     /// <summary>A scene loaded headless in a window of the real one's size. Only inside <see cref="Exclusive{T}"/>.</summary>

@@ -34,10 +34,7 @@ public sealed class HudWindowTests(VirtualDisplay display) : IClassFixture<Virtu
             {
                 var o = host.Find(path);
                 Assert.True(o is not null, $"the display has no {path}");
-                var r = ((RectTransform)o!.Transform).WorldRect;
-                var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-                var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-                return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
+                return HeadlessScene.WindowBox(host, (RectTransform)o!.Transform);
             }
             var cam = Camera.Main!;
             return new

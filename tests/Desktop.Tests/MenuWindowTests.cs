@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Demo;
 using Tower.Game;
 using Tower.Platform;
@@ -74,13 +73,7 @@ public sealed class MenuWindowTests(VirtualDisplay display) : IClassFixture<Virt
         }
     }
 
-    private static (int X0, int Y0, int X1, int Y1) Box(Host host, SceneObject o)
-    {
-        var r = ((RectTransform)o.Transform).WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X), (int)MathF.Ceiling(b.Y));
-    }
+    private static (int X0, int Y0, int X1, int Y1) Box(Host host, SceneObject o) => HeadlessScene.WindowBox(host, (RectTransform)o.Transform, outward: true);
 
     private static int Ink(Picture pic, (int X0, int Y0, int X1, int Y1) b, (int, int, int) colour, int tolerance = 40) =>
         pic.Count(b.X0, b.Y0, b.X1, b.Y1, colour, tolerance);

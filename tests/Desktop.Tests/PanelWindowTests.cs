@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Framework;
 using Tower.Game;
 using Tower.Platform;
@@ -19,13 +18,7 @@ public sealed class PanelWindowTests(VirtualDisplay display) : IClassFixture<Vir
     /// <summary>The game scene headless (on the test's data when given), for where things land in the window. Only inside <see cref="HeadlessScene.Exclusive{T}"/>.</summary>
     private static HeadlessRunner Headless(TempDir? tmp = null) => HeadlessScene.Open(GameScene.Name, Width, Height, 20, tmp?.File("data"));
 
-    private static (int X0, int Y0, int X1, int Y1) Box(Host host, RectTransform rt)
-    {
-        var r = rt.WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X), (int)MathF.Ceiling(b.Y));
-    }
+    private static (int X0, int Y0, int X1, int Y1) Box(Host host, RectTransform rt) => HeadlessScene.WindowBox(host, rt, outward: true);
 
     private static (int X, int Y) Centre(Host host, string path)
     {

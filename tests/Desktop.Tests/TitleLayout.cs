@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Framework;
 using Tower.Game;
 using Tower.Platform;
@@ -38,10 +37,7 @@ public sealed class TitleLayout
     {
         var o = root.Find(path);
         Assert.True(o is not null, $"the title scene has no {path}");
-        var r = ((RectTransform)o!.Transform).WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
+        return HeadlessScene.WindowBox(host, (RectTransform)o!.Transform);
     });
 
     public (int X, int Y) Centre(string path)
