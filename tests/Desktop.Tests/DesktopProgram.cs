@@ -120,6 +120,13 @@ public sealed class RunningProgram
     }
     public bool HasExited => p.HasExited;
 
+    /// <summary>Waits for a line holding <paramref name="text"/>; without one in time the run is ended and the test fails with its output.</summary>
+    public void Await(string text, TimeSpan within, string what)
+    {
+        if (WaitForOutput(text, within)) return;
+        Assert.Fail($"{what}: no \"{text}\" within {within.TotalSeconds} s\n{End()}");
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 

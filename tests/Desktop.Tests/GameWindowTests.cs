@@ -88,13 +88,15 @@ public sealed class GameWindowTests(VirtualDisplay display) : IClassFixture<Virt
         var (dx, dy) = layout.Value.PadButton("Down");
         var (program, w) = DesktopProgram.StartForInput(Args(tmp, DesktopProgram.UntilEnded, shot), display.Display!);
         Assert.True(program.WaitForOutput("LoadMap: Floor_", StartWait), "the run did not start");
-        // Held up to the slime at (5, 3): the bump starts a fight that holds the hero until it is settled.
+        // Held up to the slime at (5, 3): two cells (a third of a second) and the bump starts a fight that holds the
+        // hero for 0.6 s. The release falls in the middle of that hold: earlier he would stop short of the slime,
+        // later he would set off again once the fight is settled.
         Xdotool.Run(display.Display!, new[]
         {
             "mousemove", "--window", w, ux.ToString(), uy.ToString(), "sleep", "0.3",
-            "mousedown", "1", "sleep", "1", "mouseup", "1",
+            "mousedown", "1", "sleep", "0.6", "mouseup", "1",
         });
-        Assert.True(program.WaitForOutput("[Battle] settled", StartWait), "the slime fight did not settle");
+        program.Await("[Battle] settled", StartWait, "the slime fight did not settle");
         // Then a short press down: one or two cells, never between two.
         Xdotool.Run(display.Display!, new[]
         {

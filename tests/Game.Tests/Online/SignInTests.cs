@@ -110,9 +110,10 @@ public sealed class SignInTests : AccountTest
         Assert.Equal(("", "", 0, 0), (G.openid, G.sid, G.uid, G.GEM));
         Assert.Empty(G.privilege);
         Assert.Equal(("QQ", "小明"), (G.platform, G.loginName)); // the configuration reply clears the name
-        Assert.Equal(2, Server.RequestsTo(InitConfigs.Path).Count);
 
+        // Counted once its reply is in: the request may still be on its way to the server before that.
         NextResult();
+        Assert.Equal(2, Server.RequestsTo(InitConfigs.Path).Count);
         Assert.Equal("", G.loginName);
         Assert.Equal("QQ", G.platform);
     }
