@@ -55,6 +55,25 @@ public sealed class RobustnessWindowTests(VirtualDisplay display) : IClassFixtur
     }
 
     [WindowFact]
+    public void Asked_to_stop_the_game_ends_as_after_its_last_frame_with_its_screenshot_and_figures()
+    {
+        using var tmp = new TempDir();
+        var (shot, stats) = (tmp.File("stopped.png"), tmp.File("stopped.json"));
+        var game = DesktopProgram.Start(["--data-dir", tmp.File("data"), "--scene", "GameScene", "--frames", DesktopProgram.UntilEnded,
+            "--screenshot", shot, "--stats", stats], display.Display, DesktopProgram.NoSoundDevice);
+        Assert.True(game.WaitForOutput(DesktopProgram.FirstFrameLine, Patience), "the game did not start");
+
+        var run = game.End();
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot) && Picture.Load(shot).DistinctColours() > 20, "no screenshot of the floor\n" + run);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));
+        Assert.True(json.RootElement.GetProperty("frames").GetInt32() >= 1);
+        // The quit steps ran: the log is closed with the last line in it.
+        Assert.Contains("[Desktop] screenshot written to " + shot, File.ReadAllText(tmp.File("data/tower.log")));
+    }
+
+    [WindowFact]
     public void The_figures_of_an_uncapped_run_are_written_on_exit_and_a_game_frame_takes_a_handful_of_draw_calls()
     {
         using var tmp = new TempDir();
