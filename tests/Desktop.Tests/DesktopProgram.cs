@@ -46,13 +46,15 @@ public static class DesktopProgram
         };
         psi.ArgumentList.Add(AssemblyPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        var list = psi.ArgumentList.ToList();
+        int shotAt = list.IndexOf("--screenshot");
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         // Mesa's software GL draws each small window on one thread: windows side by side would otherwise each
         // start a thread per core and slow one another down.
         psi.Environment["LP_NUM_THREADS"] = "1";
         if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        return new RunningProgram(Process.Start(psi)!, Timeout);
+        return new RunningProgram(Process.Start(psi)!, Timeout, shotAt >= 0 && shotAt + 1 < list.Count ? list[shotAt + 1] : null);
     }
 
     /// <summary>
@@ -81,11 +83,13 @@ public sealed class RunningProgram
     private readonly TimeSpan timeout;
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
+    private readonly string? screenshot;
 
-    internal RunningProgram(Process process, TimeSpan timeout)
+    internal RunningProgram(Process process, TimeSpan timeout, string? screenshot)
     {
         p = process;
         this.timeout = timeout;
+        this.screenshot = screenshot;
         p.StandardInput.Close();
         p.OutputDataReceived += (_, e) =>
         {
@@ -153,6 +157,14 @@ public sealed class RunningProgram
         }
     }
 
+    /// <summary>Setting TOWER_TEST_SHOTS to a folder keeps every run's screenshot there for a look, named by the process.</summary>
+    private void KeepScreenshot()
+    {
+        if (screenshot is null || !File.Exists(screenshot) || Environment.GetEnvironmentVariable("TOWER_TEST_SHOTS") is not { Length: > 0 } keep) return;
+        Directory.CreateDirectory(keep);
+        File.Copy(screenshot, Path.Combine(keep, $"{p.Id}-{Path.GetFileName(screenshot)}"), true);
+    }
+
     /// <summary>What the program has written so far.</summary>
     public string OutputSoFar
     {
@@ -170,6 +182,7 @@ public sealed class RunningProgram
                 Assert.Fail($"the window program did not exit within {timeout.TotalSeconds} s\n{stdout}\n{stderr}");
             }
             p.WaitForExit(); // drains the output readers
+            KeepScreenshot();
             return new RunResult(p.ExitCode, stdout.ToString(), stderr.ToString());
         }
     }

@@ -11,6 +11,7 @@ public sealed class GameWindowTests(VirtualDisplay display) : IClassFixture<Virt
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
     // A walk has no log line of its own; it ends well within this once the last input is in.
     private static readonly TimeSpan WalkSettles = TimeSpan.FromSeconds(2);
+    private const string FightStarts = "[Battle] against Floor0_Slime1";
     // The tip a won fight leaves fades over three seconds, over the cells below the slime.
     private static readonly TimeSpan FightTipFades = TimeSpan.FromSeconds(4);
 
@@ -22,7 +23,7 @@ public sealed class GameWindowTests(VirtualDisplay display) : IClassFixture<Virt
     {
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var (cell, score, next) = layout.Value.FindHero(Picture.Load(shot));
-        Assert.True(score > 0.8 && next < 0.5, $"the hero does not stand squarely on one cell: best {cell} at {score:F2}, next {next:F2}");
+        Assert.True(score > 0.8 && next < 0.5, $"the hero does not stand squarely on one cell: best {cell} at {score:F2}, next {next:F2}\n{run}");
         return cell;
     }
 
@@ -65,16 +66,21 @@ public sealed class GameWindowTests(VirtualDisplay display) : IClassFixture<Virt
     [WindowFact]
     public void Arrows_and_WASD_slide_the_hero_straight_until_something_stops_him()
     {
+        Assert.True(display.Display is not null, display.Problem);
         using var tmp = new TempDir();
         var shot = tmp.File("keys.png");
-        // Up to the slime, right to the wall, up to the wall: (5, 0) → (5, 3) → (6, 3) → (6, 6).
-        var run = Play(tmp, shot, w => new[]
-        {
-            "windowfocus", "--sync", w, "sleep", "0.2",
-            "keydown", "Up", "sleep", "0.8", "keyup", "Up", "sleep", "0.3",
+        var (program, w) = DesktopProgram.StartForInput(Args(tmp, DesktopProgram.UntilEnded, shot), display.Display!);
+        Assert.True(program.WaitForOutput("LoadMap: Floor_", StartWait), "the run did not start");
+        // Up to the slime, right to the wall, up to the wall: (5, 0) → (5, 3) → (6, 3) → (6, 6). Up is let go while
+        // the bump's fight holds him (see the pad's test), and the other keys wait for the fight to be settled.
+        Xdotool.Run(display.Display!, "windowfocus", "--sync", w, "sleep", "0.2", "keydown", "Up");
+        program.Await(FightStarts, StartWait, "the hero did not reach the slime");
+        Xdotool.Run(display.Display!, "keyup", "Up");
+        program.Await("[Battle] settled", StartWait, "the slime fight did not settle");
+        Xdotool.Run(display.Display!,
             "keydown", "d", "sleep", "0.8", "keyup", "d", "sleep", "0.3",
-            "keydown", "w", "sleep", "0.8", "keyup", "w",
-        });
+            "keydown", "w", "sleep", "0.8", "keyup", "w");
+        var run = program.End(WalkSettles);
         Assert.Equal(new Vector2Int(6, 6), HeroIn(shot, run));
     }
 
@@ -88,20 +94,18 @@ public sealed class GameWindowTests(VirtualDisplay display) : IClassFixture<Virt
         var (dx, dy) = layout.Value.PadButton("Down");
         var (program, w) = DesktopProgram.StartForInput(Args(tmp, DesktopProgram.UntilEnded, shot), display.Display!);
         Assert.True(program.WaitForOutput("LoadMap: Floor_", StartWait), "the run did not start");
-        // Held up to the slime at (5, 3): two cells (a third of a second) and the bump starts a fight that holds the
-        // hero for 0.6 s. The release falls in the middle of that hold: earlier he would stop short of the slime,
-        // later he would set off again once the fight is settled.
-        Xdotool.Run(display.Display!, new[]
-        {
-            "mousemove", "--window", w, ux.ToString(), uy.ToString(), "sleep", "0.3",
-            "mousedown", "1", "sleep", "0.6", "mouseup", "1",
-        });
+        // Held up toward the slime at (5, 4) until the bump starts a fight, which holds the hero for 0.6 s: let go
+        // then, since a direction still held sets off again once the fight is settled.
+        Xdotool.Run(display.Display!, "mousemove", "--window", w, ux.ToString(), uy.ToString(), "sleep", "0.3", "mousedown", "1");
+        program.Await(FightStarts, StartWait, "the hero did not reach the slime");
+        Xdotool.Run(display.Display!, "mouseup", "1");
         program.Await("[Battle] settled", StartWait, "the slime fight did not settle");
-        // Then a short press down: one or two cells, never between two.
+        // Then a short press down from (5, 3): one or two cells, never between two. A sixth of a second walks less
+        // than one, so a busy machine's late frames still leave room before a third.
         Xdotool.Run(display.Display!, new[]
         {
             "mousemove", "--window", w, dx.ToString(), dy.ToString(), "sleep", "0.3",
-            "mousedown", "1", "sleep", "0.2", "mouseup", "1",
+            "mousedown", "1", "sleep", "0.15", "mouseup", "1",
         });
         var run = program.End(FightTipFades);
         var cell = HeroIn(shot, run);

@@ -31,12 +31,16 @@ public sealed class PanelWindowTests(VirtualDisplay display) : IClassFixture<Vir
     private static string[] Tap(string window, (int X, int Y) at) =>
         new[] { "mousemove", "--window", window, at.X.ToString(), at.Y.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1" };
 
-    /// <summary>Starts the window, taps, waits for a line of the log, lets the panel open, and ends the run with its screenshot.</summary>
-    private RunResult Play(TempDir tmp, string shot, (int X, int Y) tap, string awaited)
+    /// <summary>
+    /// Starts the window, waits for <paramref name="ready"/> when given, taps, waits for a line of the log, lets the
+    /// panel open, and ends the run with its screenshot.
+    /// </summary>
+    private RunResult Play(TempDir tmp, string shot, (int X, int Y) tap, string awaited, string? ready = null)
     {
         Assert.True(display.Display is not null, display.Problem);
         var (program, window) = DesktopProgram.StartForInput(Args(tmp, DesktopProgram.UntilEnded, shot), display.Display!);
         Assert.True(program.WaitForOutput("LoadMap: Floor_", Wait), "the run did not start");
+        if (ready is not null) program.Await(ready, Wait, "not ready for the tap");
         Xdotool.Run(display.Display!, Tap(window, tap));
         var seen = program.WaitForOutput(awaited, Wait);
         // What the line announces shows within the next frames; a second covers a panel's opening.
@@ -69,7 +73,8 @@ public sealed class PanelWindowTests(VirtualDisplay display) : IClassFixture<Vir
         });
         Assert.NotEmpty(labels);
 
-        Play(tmp, shot, button, "ShowMonsterCostCallback , isRewarded: True");
+        // The button plays a video, which the stand-in has loaded a moment after the start.
+        Play(tmp, shot, button, "ShowMonsterCostCallback , isRewarded: True", ready: "[Kit] rewarded video ready");
         var pic = Picture.Load(shot);
         foreach (var (name, content, colour, box) in labels)
             Assert.True(pic.Count(box.X0, box.Y0, box.X1, box.Y1, colour, 60) > 10, $"no {colour} digits over {name} at {box} ({content})");

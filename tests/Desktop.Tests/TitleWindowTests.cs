@@ -6,7 +6,6 @@ namespace Tower.Desktop.Tests;
 /// <summary>
 /// The way in, in the real window: the game opens on the title, and held clicks lead through the difficulty
 /// choice and the story to the hero on floor 0. Screenshots of each step are checked for their texts.
-/// Setting TOWER_TEST_SHOTS to a folder keeps them there for a look.
 /// </summary>
 public sealed class TitleWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
@@ -47,11 +46,6 @@ public sealed class TitleWindowTests(VirtualDisplay display) : IClassFixture<Vir
         // What a click opens fades and slides in; a second is well past its end.
         run = program.End(TimeSpan.FromSeconds(1));
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
-        if (Environment.GetEnvironmentVariable("TOWER_TEST_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), true);
-        }
         return Picture.Load(shot);
     }
 

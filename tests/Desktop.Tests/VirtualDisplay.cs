@@ -16,6 +16,7 @@ namespace Tower.Desktop.Tests;
 /// window takes input) and a frame cap of <see cref="DesktopProgram.UntilEnded"/>, awaits the log line that says its
 /// input has done its work, and ends the run with <see cref="RunningProgram.End"/>, rather than guessing a frame count
 /// that must outlast the input on a busy machine.</item>
+/// <item>TOWER_TEST_SHOTS set to a folder keeps every run's screenshot there, for a look at what a test saw.</item>
 /// </list>
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
