@@ -363,6 +363,7 @@ public sealed class AccountServerStandIn : IDisposable
         }
         foreach (var p in parked) p.TrySetCanceled();
         try { listener.Stop(); listener.Close(); }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
+        // The managed listener can trip over a connection it is still serving while it stops (a null inside it).
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or NullReferenceException) { }
     }
 }
