@@ -7,7 +7,10 @@ if F20_BossDead
     老人：你回来了……王座上没有公主，对吧？
     老人：我在这里守了几十年，脚下这道暗门从没打开过。现在它开了。
     老人：地下比塔上更深、更冷。下去之前，把能买的都买齐。
-    Move("NPC/Floor0_OldMan", (3, 5))
+    # He steps off the trapdoor. A tween tells the grid nothing, so he is shown again once there: that rebuilds it.
+    TweenTo("NPC/Floor0_OldMan", (3, 5), 0.4)
+    wait 0.4
+    SetActive("NPC/Floor0_OldMan", true)
     stop
 老人：年轻人，你也是来救公主的吗？
 老人：塔里的怪物不会主动找你麻烦，但每一场战斗都会让你流血。

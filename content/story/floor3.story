@@ -1,5 +1,5 @@
-# The merchant of the third floor sells strength for gold.
+# The greed god of the third floor sells strength for gold.
 
 == Floor3_Merchant ==
-商人：勇敢的武士，来看看我的货吧。
+贪婪之神：勇敢的武士，来看看我的货吧。
 OpenShop(1)

@@ -21,7 +21,9 @@ public sealed class DecodedPictures
         {
             try
             {
-                var rgba = PngDecoder.Decode(File.ReadAllBytes(path), out int w, out int h, out _);
+                var file = Platform.Storage.BoundedFile.Read(path, Platform.Storage.FileKind.Picture);
+                if (!file.Ok) return;
+                var rgba = PngDecoder.Decode(file.Value!, out int w, out int h, out _);
                 if (rgba is null) return;
                 TextureCache.Premultiply(rgba);
                 ready[path] = (rgba, w, h);

@@ -13,6 +13,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private readonly Host host;
     private readonly LaunchOptions options;
+    private readonly string fontFile;
     private Task? preparing;
     private readonly DecodedPictures? decoded;
     private readonly GraphicsDeviceManager graphics;
@@ -20,6 +21,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DrawListRenderer? renderer;
     private SdlNative? sdl;
     private int framesDrawn;
+    private volatile bool endRequested;
     private int appliedFrameRate = int.MinValue;
     private bool resizing;
 
@@ -35,12 +37,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The run's figures, kept when --stats asks for them.</summary>
     public FrameStats? Stats { get; }
 
+    /// <param name="fontFile">The TrueType font the text is drawn with (the one layout measures with).</param>
     /// <param name="preparing">The scene being built on another thread; the window waits for it before it uses the host.</param>
     /// <param name="decoded">Where that thread leaves the first frame's pictures decoded.</param>
-    public DesktopGame(Host host, LaunchOptions options, Task? preparing = null, DecodedPictures? decoded = null)
+    public DesktopGame(Host host, LaunchOptions options, string fontFile, Task? preparing = null, DecodedPictures? decoded = null)
     {
         this.host = host;
         this.options = options;
+        this.fontFile = fontFile;
         this.preparing = preparing;
         this.decoded = decoded;
         graphics = new GraphicsDeviceManager(this)
@@ -67,6 +71,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ApplyFrameRate();
     }
 
+    /// <summary>Ends the run after the next drawn frame, as the last of --frames does (its screenshot included). Safe from any thread.</summary>
+    public void RequestEnd() => endRequested = true;
+
     protected override void LoadContent()
     {
         // A display that cannot be reached makes SDL fall back to drawing nowhere; unless asked for, that is no window.
@@ -76,8 +83,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         // The font and the window's helpers load while the scene's thread may still run; the host waits.
-        var font = Path.Combine(host.Resources.ContentRoot, "fonts", "wqy-microhei.ttf");
-        renderer = new DrawListRenderer(GraphicsDevice, font, host.Resources.ContentRoot, decoded);
+        renderer = new DrawListRenderer(GraphicsDevice, fontFile, host.Resources.ContentRoot, decoded);
         sdl = SdlNative.TryLoad();
         if (preparing is { IsCompleted: false }) renderer.Warm();
         if (preparing is not null)
@@ -88,7 +94,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (sdl is { HasClipboard: true }) host.Input.ClipboardReader = sdl.ReadClipboard;
         else host.Log.Warning("[Input] the clipboard cannot be read here; paste is off");
-        input.ButtonEvents = sdl?.WatchLeftButton(input.OnPointerButton) ?? false;
+        input.ButtonEvents = sdl?.WatchMouse(input.OnPointerButton, input.OnPointerMoved) ?? false;
         UpdateWindowSize();
     }
 
@@ -110,10 +116,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         renderer.Render(host.Render.Build(), host.Screen, host.Render.Letterbox);
         framesDrawn++;
         Stats?.FrameDrawn(GraphicsDevice.Metrics.DrawCount - drawsBefore);
-        bool last = options.Frames is { } n && framesDrawn >= n;
+        bool last = endRequested || options.Frames is { } n && framesDrawn >= n;
         // Read before the frame is presented, while the back buffer still holds it.
         if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path)) ExitCode = 1;
         base.Draw(gameTime);
+        // The loop runs from here on: what is typed or clicked now is taken (tests wait for this line).
+        if (framesDrawn == 1) host.Log.Info("[Desktop] first frame drawn");
         if (last) Exit();
     }
 

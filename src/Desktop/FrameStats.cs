@@ -9,7 +9,7 @@ namespace Tower.Desktop;
 /// Figures of a window run: time between frames, main-thread CPU time, bytes allocated and draw calls
 /// per frame, and the time from process start to the first frame. The first 120 frames (JIT, first
 /// uploads, the texts the scene's start shows once) are left out of the per-frame figures. Recording a
-/// frame allocates nothing.
+/// frame allocates nothing. The peak of the process's resident memory is read when the figures are written.
 /// </summary>
 public sealed class FrameStats
 {
@@ -28,13 +28,23 @@ public sealed class FrameStats
 
     public int Frames => frames;
     public double FirstFrameMs { get; private set; } = double.NaN;
+    // What start-up left compiled at run time (ReadyToRun leaves only what it could not compile ahead).
+    private long jitMethodsAtFirst;
+    private double jitMsAtFirst = double.NaN;
+    private long allocatedAtFirst;
 
     /// <summary>Called once a frame has been drawn, with the draw calls it took.</summary>
     public void FrameDrawn(long frameDrawCalls)
     {
         long now = clock.ElapsedTicks;
         frames++;
-        if (frames == 1) FirstFrameMs = SinceProcessStartMs();
+        if (frames == 1)
+        {
+            FirstFrameMs = SinceProcessStartMs();
+            jitMethodsAtFirst = System.Runtime.JitInfo.GetCompiledMethodCount();
+            jitMsAtFirst = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+            allocatedAtFirst = GC.GetTotalAllocatedBytes();
+        }
         if (frames > WarmupFrames)
         {
             if (steady == frameMs.Length) Array.Resize(ref frameMs, frameMs.Length * 2);
@@ -68,6 +78,13 @@ public sealed class FrameStats
         Add("allocBytesPerFrame", steady > 0 ? (lastAlloc - allocAtWarmup) / (double)steady : double.NaN);
         Add("drawCallsPerFrame", steady > 0 ? drawCalls / (double)steady : double.NaN);
         Add("firstFrameMs", FirstFrameMs);
+        Add("peakMemoryMb", PeakResidentMb());
+        Add("jitMethodsBeforeFirstFrame", jitMethodsAtFirst);
+        Add("jitMsBeforeFirstFrame", jitMsAtFirst);
+        var gc = GC.GetGCMemoryInfo();
+        Add("managedHeapMb", gc.HeapSizeBytes / (1024.0 * 1024.0));
+        Add("managedCommittedMb", gc.TotalCommittedBytes / (1024.0 * 1024.0));
+        Add("allocatedBeforeFirstFrameMb", allocatedAtFirst / (1024.0 * 1024.0));
         return b.Append('}').ToString();
     }
 
@@ -86,6 +103,20 @@ public sealed class FrameStats
             Console.Error.WriteLine($"cannot write the stats file {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The most resident memory the process has had (VmHWM), or NaN where the system does not say.</summary>
+    private static double PeakResidentMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb))
+                    return kb / 1024.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return double.NaN;
     }
 
     private static double Percentile(double[] sorted, double p) =>

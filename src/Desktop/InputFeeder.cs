@@ -8,6 +8,8 @@ namespace Tower.Desktop;
 /// <summary>
 /// Turns the window's keyboard, mouse and typed text into the host's input. Keys and, where SDL
 /// lets us watch them, mouse buttons come as events, so a tap shorter than a frame still counts.
+/// While the button is held the pointer's position comes from the move events too: under X11 the
+/// polled position stands still then, which would freeze every drag and the hover.
 /// </summary>
 public sealed class InputFeeder
 {
@@ -17,10 +19,11 @@ public sealed class InputFeeder
     private readonly HashSet<Key> held = new();
     private bool buttonHeld;
     private int? lastWheel;
+    private System.Numerics.Vector2? movedTo;
 
     public InputFeeder(Input input) => this.input = input;
 
-    /// <summary>True once button events arrive from <see cref="OnPointerButton"/>; the button is then not polled.</summary>
+    /// <summary>True once button and move events arrive from <see cref="OnPointerButton"/> and <see cref="OnPointerMoved"/>; the button is then not polled.</summary>
     public bool ButtonEvents { get; set; }
 
     private static Dictionary<XnaKeys, Key> BuildKeyMap()
@@ -63,6 +66,9 @@ public sealed class InputFeeder
         input.SetPointerButton(pressed);
     }
 
+    /// <summary>The pointer's position in window pixels, as the window's events report it.</summary>
+    public void OnPointerMoved(int x, int y) => movedTo = new System.Numerics.Vector2(x, y);
+
     /// <summary>The window lost focus: nothing may stay held, since its release goes elsewhere.</summary>
     public void ReleaseAll()
     {
@@ -73,7 +79,7 @@ public sealed class InputFeeder
 
     public void Update(MouseState mouse, bool windowActive)
     {
-        input.PointerPosition = new System.Numerics.Vector2(mouse.X, mouse.Y);
+        input.PointerPosition = ButtonEvents && buttonHeld && movedTo is { } at ? at : new System.Numerics.Vector2(mouse.X, mouse.Y);
         if (!ButtonEvents) OnPointerButton(windowActive && mouse.LeftButton == ButtonState.Pressed);
 
         // One notch is 120; forward (away from the player) is positive.

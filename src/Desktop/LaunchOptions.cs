@@ -19,7 +19,8 @@ public sealed class LaunchOptions
           --stats FILE        on exit, write frame time, CPU, allocation and draw-call figures as JSON
           --help              show this text
         exit codes: 0 closed normally, 1 no window could open (or the screenshot or figures could not be written),
-                    2 a bad option, 3 another copy of the game uses the data directory
+                    2 a bad option, 3 the data directory cannot be used (another copy uses it, or it is a file),
+                    4 no font can draw the game's text
         """;
 
     public string? DataDirectory { get; private set; }

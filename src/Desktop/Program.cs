@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using Tower.Platform;
+using Tower.Platform.Ui;
 
 namespace Tower.Desktop;
 
@@ -6,8 +8,10 @@ public static class Program
 {
     /// <summary>Exit code when the window cannot open (no display, no usable graphics).</summary>
     public const int NoWindow = 1;
-    /// <summary>Exit code when another copy of the game holds the data folder.</summary>
+    /// <summary>Exit code when another copy of the game holds the data folder (or the folder cannot be used).</summary>
     public const int FolderInUse = 3;
+    /// <summary>Exit code when neither the game's font nor any other font with Chinese characters can be used.</summary>
+    public const int NoFont = 4;
 
     public static int Main(string[] args)
     {
@@ -58,6 +62,16 @@ public static class Program
             host.Log.Flush();
             return NoWindow;
         }
+        // Chosen before the scene is laid out, so layout measures with the font the window draws.
+        var font = FontChoice.Choose(Path.Combine(host.Resources.ContentRoot, UiSystem.FontPath), FontChoice.SystemFolders(), host.Log, out var fontProblem);
+        if (font is null)
+        {
+            Console.Error.WriteLine($"Tower.Desktop: {fontProblem}");
+            host.Log.Detail("[Render] " + fontProblem);
+            host.Log.Flush();
+            return NoFont;
+        }
+        UiSystem.For(host).Measurer = font.Metrics;
 
         // The scene is built, and its first frame run, while the window opens: neither waits for the other.
         // The window takes the host back before it touches it. The scene sees the size the window will have.
@@ -74,7 +88,15 @@ public static class Program
 
         try
         {
-            using var game = new DesktopGame(host, options, preparing, decoded);
+            using var game = new DesktopGame(host, options, font.File, preparing, decoded);
+            // Asked to stop (a logout, a shutdown, a kill without -9): the run ends as after its last frame, with its
+            // quit steps, screenshot and figures. A second request ends the process at once.
+            int stopRequests = 0;
+            using var stop = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = Interlocked.Increment(ref stopRequests) == 1;
+                game.RequestEnd();
+            });
             game.Run();
             // A window the system refused ends the run before its first frame, with no word of its own.
             if (game.Unseen is not null || (game.FramesDrawn == 0 && !host.QuitRequested))

@@ -4,15 +4,18 @@ namespace Tower.Desktop;
 
 /// <summary>
 /// The two things the window needs from the SDL library it already runs on and MonoGame does not
-/// offer: the clipboard's text, and mouse-button events (a click shorter than a frame would slip
-/// between two polls). Use it from the window's thread only.
+/// offer: the clipboard's text, and mouse events (a click shorter than a frame would slip between two
+/// polls, and on X11 the polled position stands still while a button is held). Use it from the
+/// window's thread only.
 /// </summary>
 public sealed class SdlNative : IDisposable
 {
-    private const int MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const int MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const int LeftButton = 1;
-    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state.
+    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state, clicks and a pad byte.
     private const int ButtonOffset = 16;
+    // Both mouse events carry the pointer's window position as two ints from byte 20 (the motion event after its button state).
+    private const int XOffset = 20, YOffset = 24;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr GetClipboardTextFn();
@@ -102,15 +105,22 @@ public sealed class SdlNative : IDisposable
         finally { free(p); }
     }
 
-    /// <summary>Reports every left-button press (true) and release (false) as SDL queues it; false when it cannot.</summary>
-    public bool WatchLeftButton(Action<bool> changed)
+    /// <summary>
+    /// Reports every left-button press (true) and release (false) and every pointer move, in window pixels, as
+    /// SDL queues them; false when it cannot. A press or release reports its position first.
+    /// </summary>
+    public bool WatchMouse(Action<bool> button, Action<int, int> moved)
     {
         if (AddWatch is null || watch is not null) return false;
         watch = (_, ev) =>
         {
             int type = Marshal.ReadInt32(ev);
-            if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(ev, ButtonOffset) == LeftButton)
-                changed(type == MouseButtonDown);
+            if (type == MouseMotion) moved(Marshal.ReadInt32(ev, XOffset), Marshal.ReadInt32(ev, YOffset));
+            else if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(ev, ButtonOffset) == LeftButton)
+            {
+                moved(Marshal.ReadInt32(ev, XOffset), Marshal.ReadInt32(ev, YOffset));
+                button(type == MouseButtonDown);
+            }
             return 1;
         };
         AddWatch(watch, IntPtr.Zero);

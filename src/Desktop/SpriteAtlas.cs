@@ -56,6 +56,13 @@ public sealed class SpriteAtlas : IDisposable
         return (page.Texture, x + Border, y + Border);
     }
 
+    /// <summary>Writes new pixels over a packed picture of the same size, at the top-left texel <see cref="Add"/> gave.</summary>
+    public void Replace(Texture2D page, int x, int y, byte[] rgba, int width, int height)
+    {
+        int w = width + 2 * Border, h = height + 2 * Border;
+        page.SetData(0, new Rectangle(x - Border, y - Border, w, h), Bordered(rgba, width, height), 0, w * h * 4);
+    }
+
     /// <summary>The picture inside a frame one texel wide that repeats its outermost texels.</summary>
     private static byte[] Bordered(byte[] rgba, int width, int height)
     {

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tower.Platform;
@@ -23,7 +24,9 @@ public sealed class TextRenderer : IDisposable
     {
         try
         {
-            var bytes = File.ReadAllBytes(fontFile);
+            var read = Platform.Storage.BoundedFile.Read(fontFile, Platform.Storage.FileKind.Font);
+            if (!read.Ok) throw new IOException(read.Message);
+            var bytes = read.Value!;
             fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = SpriteAtlas.PageSize, TextureHeight = SpriteAtlas.PageSize });
             // The UI lays runs out without kerning; drawing them the same way keeps glyphs where layout put them.
             fonts.UseKernings = false;
@@ -67,7 +70,7 @@ public sealed class TextRenderer : IDisposable
     /// Draws the text with <paramref name="top"/> at the top of its first line: the line's left edge,
     /// centre or right edge as aligned. Lines after a newline are aligned on their own.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, Vector2 top, float pixels, TextAlign align, Color premultiplied, bool outline, bool bold = false,
+    public void Draw(IFontStashRenderer batch, string text, Vector2 top, float pixels, TextAlign align, Color premultiplied, bool outline, bool bold = false,
         Color? outlineColour = null)
     {
         var font = FontFor(pixels);
@@ -88,7 +91,7 @@ public sealed class TextRenderer : IDisposable
     }
 
     /// <param name="outline">The outline's colour, or null for none.</param>
-    private static void DrawLine(SpriteBatch batch, DynamicSpriteFont font, string line, float x, float y, TextAlign align, Color premultiplied,
+    private static void DrawLine(IFontStashRenderer batch, DynamicSpriteFont font, string line, float x, float y, TextAlign align, Color premultiplied,
         Color? outline, bool bold, int thickness)
     {
         if (align != TextAlign.Left)

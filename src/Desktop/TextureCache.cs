@@ -5,9 +5,10 @@ using Texture = Tower.Platform.Texture;
 namespace Tower.Desktop;
 
 /// <summary>
-/// The GPU copies of the host's textures. The content's pictures (and the white texel of solid panels) are
-/// packed into the atlas the first time they are drawn; pixels made in code, pictures from elsewhere (the
-/// picture cache) and render targets get textures of their own. Everything is stored with premultiplied
+/// The GPU copies of the host's textures. The content's pictures, the white texel of solid panels and small
+/// pictures made in code are packed into the atlas the first time they are drawn, so they batch with the rest;
+/// larger pixels made in code, pictures from elsewhere (the picture cache) and render targets get textures of
+/// their own. Everything is stored with premultiplied
 /// alpha, which is what the sprite batch blends.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -18,6 +19,12 @@ public sealed class TextureCache : IDisposable
     private readonly DecodedPictures? decoded;
     private readonly Dictionary<int, Entry> entries = new();
     private Texture2D? missing;
+    private long packedMadeTexels;
+
+    /// <summary>Pictures made in code up to this size are packed (a frame, a spinner); larger ones stay apart.</summary>
+    public const int PackedMadeSide = 64;
+    // Packed pictures stay for the run: code that kept making new ones would fill pages, so past this they stay apart.
+    private const long PackedMadeBudget = 256 * 1024;
 
     /// <summary>Where a host texture's texels are: a GPU texture, and the offset of its top-left texel in it.</summary>
     public readonly record struct Placed(Texture2D Gpu, int X, int Y);
@@ -28,6 +35,8 @@ public sealed class TextureCache : IDisposable
         public required WeakReference<Texture> Owner;
         public int Version;
         public bool Packed;
+        /// <summary>Pixels made in code, packed: a new version is written over its place in the page.</summary>
+        public bool PackedPixels;
     }
 
     /// <param name="packedFolder">Pictures below this folder are packed; null packs none but the white texel.</param>
@@ -45,7 +54,11 @@ public sealed class TextureCache : IDisposable
     {
         if (entries.TryGetValue(t.Id, out var e))
         {
-            if (!e.Packed && t.Pixels is not null && e.Version != t.Version) Upload(t, e);
+            if (t.Pixels is not null && e.Version != t.Version)
+            {
+                if (e.PackedPixels) Repack(t, e);
+                else if (!e.Packed) Upload(t, e);
+            }
             return e.Where;
         }
         e = Load(t);
@@ -61,6 +74,16 @@ public sealed class TextureCache : IDisposable
         if (t.IsRenderTarget) return Own(t, NewTarget(t));
         // Solid panels draw with the white texel: in the atlas it batches with everything else.
         if (ReferenceEquals(t, Texture.White)) return Pack(t, t.Pixels!, t.Width, t.Height);
+        if (t.Pixels is not null && t.Width <= PackedMadeSide && t.Height <= PackedMadeSide
+            && packedMadeTexels + (long)t.Width * t.Height <= PackedMadeBudget)
+        {
+            packedMadeTexels += (long)t.Width * t.Height;
+            var px = (byte[])t.Pixels.Clone();
+            Premultiply(px);
+            var packed = Pack(t, px, t.Width, t.Height);
+            packed.PackedPixels = true;
+            return packed;
+        }
         if (t.Pixels is not null)
         {
             var e = Own(t, new Texture2D(device, t.Width, t.Height));
@@ -89,14 +112,13 @@ public sealed class TextureCache : IDisposable
         }
         if (decoded is null || !decoded.TryTake(t.FilePath, out var rgba, out int w, out int h))
         {
-            byte[] file;
-            try { file = File.ReadAllBytes(t.FilePath); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            var read = Platform.Storage.BoundedFile.Read(t.FilePath, Platform.Storage.FileKind.Picture);
+            if (!read.Ok)
             {
-                HostLog.Error($"[Render] cannot load {t.FilePath}: {ex.Message}");
+                HostLog.Error($"[Render] cannot load {t.FilePath}: {read.Message}");
                 return Missing(t);
             }
-            var pixels = PngDecoder.Decode(file, out w, out h, out var error);
+            var pixels = PngDecoder.Decode(read.Value!, out w, out h, out var error);
             if (pixels is null)
             {
                 HostLog.Error($"[Render] cannot load {t.FilePath}: {error}");
@@ -137,6 +159,14 @@ public sealed class TextureCache : IDisposable
         if (bound.Length > 0) device.SetRenderTargets(bound);
         else device.SetRenderTarget(null);
         return rt;
+    }
+
+    private void Repack(Texture t, Entry e)
+    {
+        var px = (byte[])t.Pixels!.Clone();
+        Premultiply(px);
+        atlas.Replace(e.Where.Gpu, e.Where.X, e.Where.Y, px, t.Width, t.Height);
+        e.Version = t.Version;
     }
 
     private static void Upload(Texture t, Entry e)

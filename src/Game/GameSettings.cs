@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tower.Platform;
+using Tower.Platform.Storage;
 
 namespace Tower;
 
@@ -27,7 +28,8 @@ public sealed class GameSettings
     public string TapClientId { get; set; } = "tower-desktop";
     public string TapClientToken { get; set; } = "Zr4mQw9TkLp2Xv7bNc3HsY6dGf8JaE1uWo5iRt0K";
     public string TapServerAddress { get; set; } = "http://127.0.0.1:8080";
-    public string SupportGroup { get; set; } = "123456789";
+    /// <summary>The players' support group, named in the first sword's alert; empty (the default) leaves that line out.</summary>
+    public string SupportGroup { get; set; } = "";
     public string PrivacyPage { get; set; } = "https://quenvale.example/privacy";
     public string RecommendedGamePage1 { get; set; } = "https://quenvale.example/games/1";
     public string RecommendedGamePage2 { get; set; } = "https://quenvale.example/games/2";
@@ -55,18 +57,26 @@ public sealed class GameSettings
         set => current = value;
     }
 
+    public const string FileName = "settings.json";
+
     public static GameSettings Load(string? dataDirectory)
     {
         var s = new GameSettings();
         if (dataDirectory is null) return s;
-        var file = Path.Combine(dataDirectory, "settings.json");
+        var file = Path.Combine(dataDirectory, FileName);
         if (!File.Exists(file)) return s;
+        var text = BoundedFile.ReadText(file, FileKind.Record, noun: "settings file");
+        if (!text.Ok)
+        {
+            HostLog.Error($"[Settings] {text.Message}; built-in settings used");
+            return s.Checked();
+        }
         try
         {
-            var loaded = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(file));
+            var loaded = JsonSerializer.Deserialize<GameSettings>(text.Value!);
             if (loaded is not null) s = loaded;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             HostLog.Error($"[Settings] {file} is unreadable, built-in settings used: {e.Message}");
         }
@@ -99,6 +109,7 @@ public sealed class GameSettings
         TapClientId ??= defaults.TapClientId;
         TapClientToken ??= defaults.TapClientToken;
         TapServerAddress ??= defaults.TapServerAddress;
+        SupportGroup ??= "";
         if (!float.IsFinite(AdVideoSeconds) || AdVideoSeconds is < 0.5f or > 60f) AdVideoSeconds = defaults.AdVideoSeconds;
         return this;
     }

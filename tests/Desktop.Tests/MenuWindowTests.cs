@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Demo;
 using Tower.Game;
 using Tower.Platform;
@@ -7,18 +6,16 @@ using Tower.Platform.Ui;
 namespace Tower.Desktop.Tests;
 
 /// <summary>The pause menu, the load list, the settings and the achievement list in the real window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class MenuWindowTests(VirtualDisplay display)
+public sealed class MenuWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const int Width = 540, Height = 960;
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
     private static readonly (int, int, int) Green = (0, 128, 0), Purple = (128, 0, 128), Red = (255, 0, 0), EasyGreen = (0, 234, 54);
 
     /// <summary>Slots on a basement floor (easy, named with markup), an upper-area floor and a main floor; two achievements; volumes.</summary>
-    private static void Prepare(string data)
+    private static void Prepare(string data) => HeadlessScene.Exclusive(() =>
     {
-        var runner = HeadlessRunner.Create(dataDirectory: data);
-        GameSetup.Register(runner.Host);
+        var runner = HeadlessScene.Create(data);
         Assert.True(runner.Host.LoadSceneNow(GameScene.Name));
         runner.Frame();
         var saves = SaveManager.Instance!;
@@ -42,7 +39,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         Assert.True(AchievementManager.Instance.Add(2));
         Assert.True(saves.SaveSetting(new SaveSettingInfo { musicVolume = 0.2f, soundVolume = 0.9f }));
         runner.Host.Log.Flush();
-    }
+    });
 
     private Picture Shoot(TempDir tmp, string scene)
     {
@@ -61,12 +58,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
     {
         var copy = tmp.File("headless-" + scene);
         CopyFolder(tmp.File("data"), copy);
-        var runner = HeadlessRunner.Create(dataDirectory: copy);
-        GameSetup.Register(runner.Host);
-        runner.Host.Screen.SetWindowSize(Width, Height);
-        Assert.True(runner.Host.LoadSceneNow(scene));
-        runner.Frames(60);
-        return runner.Host;
+        return HeadlessScene.Exclusive(() => HeadlessScene.Open(scene, Width, Height, 60, copy).Host);
     }
 
     private static void CopyFolder(string from, string to)
@@ -81,13 +73,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         }
     }
 
-    private static (int X0, int Y0, int X1, int Y1) Box(Host host, SceneObject o)
-    {
-        var r = ((RectTransform)o.Transform).WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X), (int)MathF.Ceiling(b.Y));
-    }
+    private static (int X0, int Y0, int X1, int Y1) Box(Host host, SceneObject o) => HeadlessScene.WindowBox(host, (RectTransform)o.Transform, outward: true);
 
     private static int Ink(Picture pic, (int X0, int Y0, int X1, int Y1) b, (int, int, int) colour, int tolerance = 40) =>
         pic.Count(b.X0, b.Y0, b.X1, b.Y1, colour, tolerance);
@@ -173,6 +159,148 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         }
     }
 
+    /// <summary>Press, move in steps with the button held, release: a player's drag.</summary>
+    private static string[] Drag(string window, (int X, int Y) from, (int X, int Y) to, int steps = 8)
+    {
+        var args = new List<string> { "mousemove", "--window", window, from.X.ToString(), from.Y.ToString(), "sleep", "0.6", "mousedown", "1", "sleep", "0.2" };
+        for (int i = 1; i <= steps; i++)
+        {
+            var x = from.X + (to.X - from.X) * i / steps;
+            var y = from.Y + (to.Y - from.Y) * i / steps;
+            args.AddRange(new[] { "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.1" });
+        }
+        args.AddRange(new[] { "sleep", "0.3", "mouseup", "1", "sleep", "0.3" });
+        return args.ToArray();
+    }
+
+    /// <summary>Starts the window on a scene, waits for the log line, plays each input in turn, then ends the run for its screenshot.</summary>
+    private Picture Play(TempDir tmp, string scene, string awaited, params Func<string, string[]>[] inputs)
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        var shot = tmp.File("played-" + scene + ".png");
+        var (program, window) = DesktopProgram.StartForInput(new[]
+        {
+            "--data-dir", tmp.File("data"), "--scene", scene, "--frames", DesktopProgram.UntilEnded, "--screenshot", shot, "--size", $"{Width}x{Height}",
+        }, display.Display!);
+        program.Await(awaited, StartWait, scene);
+        foreach (var input in inputs) Xdotool.Run(display.Display!, input(window));
+        // Each input ends with a pause of its own; the frame after it is the one to look at.
+        var run = program.End(TimeSpan.FromSeconds(0.5));
+        Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
+        Assert.DoesNotContain(" ERROR ", run.Stdout);
+        return Picture.Load(shot);
+    }
+
+    private static (int X, int Y) Centre((int X0, int Y0, int X1, int Y1) b) => ((b.X0 + b.X1) / 2, (b.Y0 + b.Y1) / 2);
+
+    /// <summary>A press and release of Escape in the window, held for a few frames.</summary>
+    private static string[] Escape(string window) =>
+        new[] { "windowfocus", "--sync", window, "sleep", "0.2", "keydown", "Escape", "sleep", "0.15", "keyup", "Escape", "sleep", "0.6" };
+
+    /// <summary>Where a volume's percent label begins, above its slider's handle (the sound's is drawn in the labels' gold).</summary>
+    private static int LabelInkFrom(Picture pic, Host host, string slider)
+    {
+        var label = Box(host, Find(host, $"UIRoot/Settings/Bg/{slider}/Value"));
+        var handle = Box(host, Find(host, $"UIRoot/Settings/Bg/{slider}/Handle Area/Handle"));
+        return LeftmostInk(pic, (label.X0, label.Y0, label.X1, Math.Min(label.Y1, handle.Y0)), DemoLayout.Bytes(EndScreens.Gold));
+    }
+
+    /// <summary>The first column of the box holding the colour, or the box's right edge when none does.</summary>
+    private static int LeftmostInk(Picture pic, (int X0, int Y0, int X1, int Y1) b, (int, int, int) colour)
+    {
+        for (int x = b.X0; x < b.X1; x++)
+            if (pic.Count(x, b.Y0, x + 1, b.Y1, colour, 40) > 0) return x;
+        return b.X1;
+    }
+
+    /// <summary>
+    /// The settings over the floor (music 20%, sound 90%), the music handle dragged past the track's right end, and
+    /// Escape after it when asked; the headless scene for where things are, its handle, its track and the picture.
+    /// </summary>
+    private (Host Host, Slider Music, (int X0, int Y0, int X1, int Y1) Handle, (int X0, int Y0, int X1, int Y1) Track, Picture Pic)
+        DragMusicPastTheEnd(TempDir tmp, bool thenEscape)
+    {
+        Prepare(tmp.File("data"));
+        var host = Headless(tmp, MenuDemoScene.SettingsName);
+        var music = host.FindComponent<UISetting>()!.musicVolumeSlide!;
+        var handle = Box(host, music.HandleRect!.Owner);
+        var track = Box(host, music.HandleRect.Parent!.Owner);
+        var start = Centre(handle);
+        var inputs = new List<Func<string, string[]>> { w => Drag(w, start, (track.X1 + 40, start.Y)) };
+        if (thenEscape) inputs.Add(Escape);
+        return (host, music, handle, track, Play(tmp, MenuDemoScene.SettingsName, MenuDemoScene.OpenedLine, inputs.ToArray()));
+    }
+
+    [WindowFact]
+    public void A_volume_handle_dragged_with_the_button_held_follows_the_pointer_and_its_label_follows()
+    {
+        using var tmp = new TempDir();
+        var (host, music, handle, track, pic) = DragMusicPastTheEnd(tmp, thenEscape: false);
+
+        // The handle, in the pressed slider's selection tint, stands at the track's end and no longer where it began.
+        var tint = music.Colors.Selected;
+        var colour = DemoLayout.Bytes(new Color(EndScreens.Gold.R * tint.R, EndScreens.Gold.G * tint.G, EndScreens.Gold.B * tint.B));
+        Assert.True(Ink(pic, (track.X1 - 10, handle.Y0, track.X1 + 10, handle.Y1), colour, 30) > 20, "the handle is not drawn at the track's end");
+        Assert.True(Ink(pic, handle, colour, 30) < 5, "the handle is still drawn where the drag began");
+        // "100%" has a digit more than the sound's "90%", so its right-aligned label reaches further left.
+        int musicLeft = LabelInkFrom(pic, host, "MusicVolume");
+        int soundLeft = LabelInkFrom(pic, host, "SoundVolume");
+        Assert.True(musicLeft < soundLeft - 5, $"the music label does not read 100% (ink from x {musicLeft}, the sound's 90% from {soundLeft})");
+    }
+
+    [WindowFact]
+    public void A_dragged_volume_is_stored_when_Escape_closes_the_settings_and_the_pause_menu_comes_back()
+    {
+        using var tmp = new TempDir();
+        var (_, _, _, _, pic) = DragMusicPastTheEnd(tmp, thenEscape: true);
+
+        var after = Headless(tmp, MenuDemoScene.Name);
+        var stored = HeadlessScene.Exclusive(() => after.FindComponent<SaveManager>()!.LoadSetting());
+        Assert.Equal((1f, 0.9f), (MathF.Round(stored.musicVolume, 3), MathF.Round(stored.soundVolume, 3)));
+        var title = Box(after, Find(after, "UIRoot/Menu/GameObject/Title"));
+        Assert.True(Ink(pic, title, DemoLayout.Bytes(EndScreens.Gold)) > 30, "the pause menu did not come back");
+    }
+
+    [WindowFact]
+    public void The_load_list_scrolls_when_dragged_with_the_button_held()
+    {
+        using var tmp = new TempDir();
+        Prepare(tmp.File("data"));
+        var host = Headless(tmp, MenuDemoScene.LoadName);
+        const string list = "UIRoot/Save/Bg/List/Viewport/Content/";
+        var floor = Box(host, Find(host, list + "save3/FloorNum"));
+        var from = Centre(Box(host, Find(host, list + "save5")));
+        const int up = 200;
+        var pic = Play(tmp, MenuDemoScene.LoadName, MenuDemoScene.OpenedLine, w => Drag(w, from, (from.X, from.Y - up), 10));
+
+        // Where 主塔12层 is drawn now: the rows moved up with the pointer (the first step goes to starting the drag).
+        var view = Box(host, Find(host, "UIRoot/Save/Bg/List/Viewport"));
+        var rows = Enumerable.Range(view.Y0, view.Y1 - view.Y0).Where(y => Ink(pic, (floor.X0, y, floor.X1, y + 1), Red, 60) > 0).ToList();
+        Assert.NotEmpty(rows);
+        float moved = (floor.Y0 + floor.Y1) / 2f - (rows.Min() + rows.Max()) / 2f;
+        Assert.InRange(moved, up / 2f, up + 2);
+    }
+
+    [WindowFact]
+    public void Escape_closes_the_help_and_then_opens_the_pause_menu_over_the_floor()
+    {
+        using var tmp = new TempDir();
+        var game = Headless(tmp, GameScene.Name);
+        var help = Centre(Box(game, game.FindComponents<Button>().Single(b => b.Name == "HelpButton").Owner));
+        var menu = Headless(tmp, MenuDemoScene.Name);
+        var title = Box(menu, Find(menu, "UIRoot/Menu/GameObject/Title"));
+        var save = Box(menu, Find(menu, "UIRoot/Menu/GameObject/SaveButton"));
+
+        var pic = Play(tmp, GameScene.Name, "LoadMap: Floor_",
+            w => new[] { "mousemove", "--window", w, help.X.ToString(), help.Y.ToString(), "sleep", "0.6", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.6" },
+            Escape,
+            Escape);
+
+        // The help's veil would have kept the menu button out of reach: the menu shows because the help went first.
+        Assert.True(Ink(pic, title, DemoLayout.Bytes(EndScreens.Gold)) > 30, "the pause menu did not open");
+        Assert.True(Ink(pic, save, (255, 255, 255), 30) > 20, "the pause menu's buttons are not drawn");
+    }
+
     [WindowFact]
     public void A_click_on_the_menus_load_button_opens_the_load_list()
     {
@@ -182,15 +310,15 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         var host = Headless(tmp, MenuDemoScene.Name);
         var button = Box(host, Find(host, "UIRoot/Menu/GameObject/LoadButton"));
         var shot = tmp.File("clicked.png");
-        var program = DesktopProgram.Start(new[]
+        var (program, window) = DesktopProgram.StartForInput(new[]
         {
-            "--data-dir", tmp.File("data"), "--scene", MenuDemoScene.Name, "--frames", "1500", "--screenshot", shot, "--size", $"{Width}x{Height}",
-        }, display.Display, DesktopProgram.NoSoundDevice);
-        var window = Xdotool.WindowOf(display.Display!, program.Id);
+            "--data-dir", tmp.File("data"), "--scene", MenuDemoScene.Name, "--frames", DesktopProgram.UntilEnded, "--screenshot", shot, "--size", $"{Width}x{Height}",
+        }, display.Display!);
         Assert.True(program.WaitForOutput(MenuDemoScene.OpenedLine, StartWait), "the menu did not open");
         int x = (button.X0 + button.X1) / 2, y = (button.Y0 + button.Y1) / 2;
-        Xdotool.Run(display.Display!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.6", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-        var run = program.WaitForExit();
+        Xdotool.Run(display.Display!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        // The list opens with no line of its own; a second is well past its opening.
+        var run = program.End(TimeSpan.FromSeconds(1));
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var pic = Picture.Load(shot);
 

@@ -66,6 +66,9 @@ internal sealed class AccountBook
     /// <summary>Gems a new account starts with, for manual play.</summary>
     public int StartGems { get; set; }
 
+    /// <summary>The balance of an account; null when there is none of that uid.</summary>
+    public int? GemsOf(int uid) => accounts.TryGetValue(uid, out var a) ? a.Gems : null;
+
     public JsonObject Answer(string path, IReadOnlyDictionary<string, string> f) => path switch
     {
         "/api/appInit2" => AppInit(f),

@@ -46,6 +46,7 @@ public sealed class AccountServerStandIn : IDisposable
     private readonly Dictionary<string, byte[]> pictures = new() { ["rec.png"] = StockPicture };
     private readonly List<RecordedRequest> requests = new();
     private readonly List<(string Path, TaskCompletionSource Release)> held = new();
+    private readonly List<string> failures = new();
 
     /// <summary>"http://127.0.0.1:PORT", no trailing slash: the game appends "/api/…".</summary>
     public string BaseAddress { get; }
@@ -93,6 +94,13 @@ public sealed class AccountServerStandIn : IDisposable
     /// <summary>Answer the path with this HTTP status and an empty body.</summary>
     public void AnswerStatus(string path, int status) => Change(path, f => f.Status = status);
 
+    /// <summary>Answer the path with a redirect: this 3xx status, an empty body and "Location" set to <paramref name="location"/>.</summary>
+    public void RedirectReplies(string path, int status, string location) => Change(path, f =>
+    {
+        f.Status = status;
+        f.Location = location;
+    });
+
     public void DelayReplies(string path, TimeSpan delay) => Change(path, f => f.Delay = delay);
 
     public void BreakReplies(string path, BrokenReply kind) => Change(path, f => f.Broken = kind);
@@ -119,6 +127,12 @@ public sealed class AccountServerStandIn : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(gems);
         lock (gate) book.StartGems = gems;
+    }
+
+    /// <summary>What an account holds now, as the server sees it; null when there is no such account.</summary>
+    public int? GemsOf(int uid)
+    {
+        lock (gate) return book.GemsOf(uid);
     }
 
     /// <summary>Serves a picture (any bytes) at "/pic/" + name.</summary>
@@ -173,6 +187,12 @@ public sealed class AccountServerStandIn : IDisposable
         release.TrySetResult();
     }
 
+    /// <summary>Requests whose answer failed inside the stand-in itself (each answered 500): a fault of the stand-in, never of the caller.</summary>
+    public IReadOnlyList<string> Failures
+    {
+        get { lock (gate) return failures.ToList(); }
+    }
+
     /// <summary>Every request received so far, in order of arrival.</summary>
     public IReadOnlyList<RecordedRequest> Requests
     {
@@ -212,8 +232,9 @@ public sealed class AccountServerStandIn : IDisposable
     {
         try
         {
-            var (status, body, type, note) = await Answer(ctx.Request).ConfigureAwait(false);
+            var (status, body, type, note, location) = await Answer(ctx.Request).ConfigureAwait(false);
             ctx.Response.StatusCode = status;
+            if (location is not null) ctx.Response.RedirectLocation = location;
             ctx.Response.ContentType = type;
             ctx.Response.ContentLength64 = body.Length;
             await ctx.Response.OutputStream.WriteAsync(body, stopping.Token).ConfigureAwait(false);
@@ -223,13 +244,22 @@ public sealed class AccountServerStandIn : IDisposable
         {
             // The client gave up, or the stand-in is stopping.
         }
+        catch (Exception e)
+        {
+            // A fault of the stand-in must not reach the caller as an empty success.
+            var request = $"{ctx.Request.HttpMethod} {ctx.Request.Url?.AbsolutePath}";
+            lock (gate) failures.Add($"{request}: {e}");
+            Log?.Invoke($"{request} -> 500 the stand-in failed: {e.GetType().Name}");
+            try { ctx.Response.StatusCode = 500; }
+            catch (Exception late) when (late is InvalidOperationException or HttpListenerException or ObjectDisposedException) { }
+        }
         finally
         {
             try { ctx.Response.Close(); } catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { }
         }
     }
 
-    private async Task<(int Status, byte[] Body, string Type, string Note)> Answer(HttpListenerRequest req)
+    private async Task<(int Status, byte[] Body, string Type, string Note, string? Location)> Answer(HttpListenerRequest req)
     {
         var path = req.Url?.AbsolutePath ?? "/";
         var body = await ReadBody(req).ConfigureAwait(false);
@@ -248,16 +278,16 @@ public sealed class AccountServerStandIn : IDisposable
 
         if (fault.Delay > TimeSpan.Zero) await Task.Delay(fault.Delay, stopping.Token).ConfigureAwait(false);
         if (fault.Hold || fault.ReverseBatch > 0) await Park(path, fault.ReverseBatch).ConfigureAwait(false);
-        if (fault.Status is { } st) return (st, Array.Empty<byte>(), "text/plain", "as told");
-        if (fault.Broken == BrokenReply.Empty) return (200, Array.Empty<byte>(), "application/json", "empty body, as told");
+        if (fault.Status is { } st) return (st, Array.Empty<byte>(), "text/plain", "as told", fault.Location);
+        if (fault.Broken == BrokenReply.Empty) return (200, Array.Empty<byte>(), "application/json", "empty body, as told", null);
         if (fault.Broken == BrokenReply.NotJson)
-            return (200, Encoding.UTF8.GetBytes("<html>502 网关错误</html>"), "text/html", "broken body, as told");
+            return (200, Encoding.UTF8.GetBytes("<html>502 网关错误</html>"), "text/html", "broken body, as told", null);
 
         if (req.HttpMethod == "GET" && path.StartsWith("/pic/", StringComparison.Ordinal))
         {
             byte[]? picture;
             lock (gate) picture = pictures.GetValueOrDefault(path["/pic/".Length..]);
-            return picture is null ? (404, Array.Empty<byte>(), "text/plain", "no such picture") : (200, picture, "image/png", "picture");
+            return picture is null ? (404, Array.Empty<byte>(), "text/plain", "no such picture", null) : (200, picture, "image/png", "picture", null);
         }
         if (!Paths.Contains(path)) return Json(404, AccountBook.Refuse(404, "没有这个接口"), "unknown path");
         if (req.HttpMethod != "POST") return Json(405, AccountBook.Refuse(405, "只接受 POST"), "not a POST");
@@ -323,8 +353,8 @@ public sealed class AccountServerStandIn : IDisposable
     private static string? FieldOf(List<KeyValuePair<string, string>> fields, string key) =>
         fields.Where(f => f.Key == key).Select(f => f.Value).FirstOrDefault();
 
-    private static (int, byte[], string, string) Json(int status, JsonObject reply, string note) =>
-        (status, Encoding.UTF8.GetBytes(reply.ToJsonString(replyJson)), "application/json; charset=utf-8", note);
+    private static (int, byte[], string, string, string?) Json(int status, JsonObject reply, string note) =>
+        (status, Encoding.UTF8.GetBytes(reply.ToJsonString(replyJson)), "application/json; charset=utf-8", note, null);
 
     private static void Merge(JsonObject into, JsonObject extra)
     {
@@ -347,6 +377,7 @@ public sealed class AccountServerStandIn : IDisposable
         }
         foreach (var p in parked) p.TrySetCanceled();
         try { listener.Stop(); listener.Close(); }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
+        // The managed listener can trip over a connection it is still serving while it stops (a null inside it).
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or NullReferenceException) { }
     }
 }

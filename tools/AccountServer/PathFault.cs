@@ -10,6 +10,8 @@ internal sealed class PathFault
     public string Msg = "";
     /// <summary>Answer with this HTTP status and an empty body instead.</summary>
     public int? Status;
+    /// <summary>Sent as "Location" with that status: where a redirect points.</summary>
+    public string? Location;
     public TimeSpan Delay;
     public BrokenReply? Broken;
     /// <summary>Park replies until the test releases them.</summary>

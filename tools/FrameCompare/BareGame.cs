@@ -10,43 +10,24 @@ namespace Tower.FrameCompare;
 /// (one texture per file, one font system) and draws the same commands with one sprite batch, every frame,
 /// with nothing else to do.
 /// </summary>
-public sealed class BareGame : Microsoft.Xna.Framework.Game
+public sealed class BareGame : ReferenceGame
 {
     private const float DesignWidth = 1080, DesignHeight = 1920;
 
-    private readonly RecordedList list;
-    private readonly int frames;
-    private readonly GraphicsDeviceManager graphics;
     private readonly Dictionary<int, Texture2D> textures = new();
     private readonly RasterizerState scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly Stack<Rectangle> clips = new();
     private SpriteBatch batch = null!;
     private Texture2D white = null!;
     private FontSystem fonts = null!;
-    private int drawn;
     // Where commands land: the window (letterboxed) or a render target.
     private float offX, offY, scale, height;
     private Rectangle bounds;
 
-    public FrameStats Stats { get; } = new();
-
-    /// <summary>Where the last frame goes as a PNG, to check by eye that both sides draw the same.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    public BareGame(RecordedList list, int frames, int width, int height, bool uncapped)
+    public BareGame(RecordedList list, int frames, int width, int height, bool uncapped) : base(list, frames, width, height, uncapped, "Tower (bare)")
     {
-        this.list = list;
-        this.frames = frames;
-        graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = width,
-            PreferredBackBufferHeight = height,
-            SynchronizeWithVerticalRetrace = !uncapped,
-        };
         // Off-screen views switch targets mid-frame; the window keeps what was drawn before.
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        IsFixedTimeStep = !uncapped;
-        Window.Title = "Tower (bare)";
     }
 
     protected override void LoadContent()
@@ -80,9 +61,8 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
         fonts.AddFont(File.ReadAllBytes(list.FontFile));
     }
 
-    protected override void Draw(GameTime gameTime)
+    protected override void DrawFrame()
     {
-        long drawsBefore = GraphicsDevice.Metrics.DrawCount;
         var lb = list.Letterbox;
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(new Color(lb[0], lb[1], lb[2], 1f));
@@ -90,23 +70,6 @@ public sealed class BareGame : Microsoft.Xna.Framework.Game
         Begin();
         foreach (var c in list.Commands) Execute(c);
         batch.End();
-        drawn++;
-        Stats.FrameDrawn(GraphicsDevice.Metrics.DrawCount - drawsBefore);
-        if (drawn >= frames && ScreenshotPath is not null) Screenshot(ScreenshotPath);
-        base.Draw(gameTime);
-        if (drawn >= frames) Exit();
-    }
-
-    private void Screenshot(string path)
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        var px = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
-        GraphicsDevice.GetBackBufferData(px);
-        for (int i = 0; i < px.Length; i++) px[i].A = 255;
-        using var t = new Texture2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight);
-        t.SetData(px);
-        using var s = File.Create(path);
-        t.SaveAsPng(s, t.Width, t.Height);
     }
 
     private void ToWindow()

@@ -5,8 +5,9 @@ using System.Text.Json;
 namespace Tower.FrameCompare;
 
 /// <summary>
-/// Runs the game and the bare app in turn in the same window size, each uncapped with its figures written
-/// on exit, and prints every pair and the medians of their ratios.
+/// Runs the game and the two bare apps (the naive one, and the one-atlas one-batch one) in turn in the same
+/// window size, each uncapped with its figures written on exit, and prints every run and the medians of the
+/// game's ratios to each.
 /// </summary>
 public sealed class Comparison
 {
@@ -18,7 +19,7 @@ public sealed class Comparison
     public required string GameProgram { get; init; }
     public required string SelfProgram { get; init; }
 
-    private static readonly string[] Figures = { "frameMsMedian", "frameMsP95", "cpuMsPerFrame", "allocBytesPerFrame", "drawCallsPerFrame", "firstFrameMs" };
+    private static readonly string[] Figures = { "frameMsMedian", "frameMsP95", "cpuMsPerFrame", "allocBytesPerFrame", "drawCallsPerFrame", "firstFrameMs", "peakMemoryMb" };
 
     public int Run()
     {
@@ -30,22 +31,33 @@ public sealed class Comparison
             Capture.Record(Scene, 120, Width, Height).Write(listFile);
             var game = new List<Dictionary<string, double>>();
             var bare = new List<Dictionary<string, double>>();
+            var atlas = new List<Dictionary<string, double>>();
             for (int i = 0; i < Runs; i++)
             {
-                // Alternate who goes first, so a machine that speeds up or slows down hurts neither side.
-                var g = () => RunGame(work, i);
-                var b = () => RunBare(work, listFile, i);
-                if (i % 2 == 0) { game.Add(g()); bare.Add(b()); }
-                else { bare.Add(b()); game.Add(g()); }
-                Console.WriteLine($"pair {i + 1}: game {Show(game[^1])}");
-                Console.WriteLine($"        bare {Show(bare[^1])}");
+                // Turn about who goes first, so a machine that speeds up or slows down hurts no side.
+                var order = new (List<Dictionary<string, double>> Into, Func<Dictionary<string, double>> Run)[]
+                {
+                    (game, () => RunGame(work, i)), (bare, () => RunBare("bare", work, listFile, i)), (atlas, () => RunBare("atlas", work, listFile, i)),
+                };
+                for (int k = 0; k < order.Length; k++)
+                {
+                    var (into, run) = order[(k + i) % order.Length];
+                    into.Add(run());
+                }
+                Console.WriteLine($"run {i + 1}: game  {Show(game[^1])}");
+                Console.WriteLine($"        bare  {Show(bare[^1])}");
+                Console.WriteLine($"        atlas {Show(atlas[^1])}");
             }
-            double frameRatio = Median(game.Zip(bare, (a, b) => a["frameMsMedian"] / b["frameMsMedian"]));
-            double startRatio = Median(game.Zip(bare, (a, b) => a["firstFrameMs"] / b["firstFrameMs"]));
-            Console.WriteLine($"{Scene}: game {Show(Medians(game))}");
-            Console.WriteLine($"{Scene}: bare {Show(Medians(bare))}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Scene}: frame ratio game/bare {frameRatio:F2}, start-up ratio {startRatio:F2} (medians of {Runs} pairs)"));
+            Console.WriteLine($"{Scene}: game  {Show(Medians(game))}");
+            Console.WriteLine($"{Scene}: bare  {Show(Medians(bare))}");
+            Console.WriteLine($"{Scene}: atlas {Show(Medians(atlas))}");
+            foreach (var (name, reference) in new[] { ("bare", bare), ("atlas", atlas) })
+            {
+                double Ratio(string figure) => Median(game.Zip(reference, (a, b) => a[figure] / b[figure]));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{Scene}: game/{name}: frame {Ratio("frameMsMedian"):F2}, cpu {Ratio("cpuMsPerFrame"):F2}, start-up {Ratio("firstFrameMs"):F2}, " +
+                    $"peak memory {Ratio("peakMemoryMb"):F2} (medians of {Runs} paired ratios)"));
+            }
             return 0;
         }
         finally
@@ -62,10 +74,10 @@ public sealed class Comparison
         return Read(stats);
     }
 
-    private Dictionary<string, double> RunBare(string work, string listFile, int i)
+    private Dictionary<string, double> RunBare(string kind, string work, string listFile, int i)
     {
-        var stats = Path.Combine(work, $"bare-{i}.json");
-        Start(SelfProgram, "bare", "--list", listFile, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--uncapped", "--stats", stats,
+        var stats = Path.Combine(work, $"{kind}-{i}.json");
+        Start(SelfProgram, kind, "--list", listFile, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--uncapped", "--stats", stats,
             "--size", $"{Width}x{Height}");
         return Read(stats);
     }
@@ -112,5 +124,5 @@ public sealed class Comparison
 
     private static string Show(Dictionary<string, double> r) => string.Create(CultureInfo.InvariantCulture,
         $"frame {r["frameMsMedian"]:F2} ms (p95 {r["frameMsP95"]:F2}), cpu {r["cpuMsPerFrame"]:F2} ms, alloc {r["allocBytesPerFrame"]:F0} B, " +
-        $"draws {r["drawCallsPerFrame"]:F0}, first frame {r["firstFrameMs"]:F0} ms");
+        $"draws {r["drawCallsPerFrame"]:F0}, first frame {r["firstFrameMs"]:F0} ms, peak {r["peakMemoryMb"]:F0} MB");
 }

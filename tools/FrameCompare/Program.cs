@@ -5,6 +5,7 @@ using Tower.FrameCompare;
 //   dotnet run -c Release --project tools/FrameCompare -- compare --scene GameScene --runs 5 --frames 600
 // Published ReadyToRun, both sides: publish src/Desktop and tools/FrameCompare with -r linux-x64 -p:PublishReadyToRun=true
 // and pass the two published programs as --game and --bare.
+// Beside it, "atlas": the same frame as quads from one atlas in one sprite batch, the best the library does.
 // The bare app alone, drawing a recorded list:
 //   dotnet tools/FrameCompare/bin/Release/net10.0/Tower.FrameCompare.dll bare --list FILE --frames 600 --stats FILE
 const string Usage =
@@ -12,6 +13,7 @@ const string Usage =
     usage: FrameCompare compare [--scene NAME] [--runs N] [--frames N] [--size WxH] [--game Tower.Desktop.dll] [--bare Tower.FrameCompare.dll]
            FrameCompare capture --scene NAME --out FILE [--size WxH]
            FrameCompare bare --list FILE [--frames N] [--uncapped] [--stats FILE] [--size WxH] [--screenshot FILE]
+           FrameCompare atlas --list FILE [--frames N] [--uncapped] [--stats FILE] [--size WxH] [--screenshot FILE]
     """;
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
@@ -39,13 +41,15 @@ int width = int.Parse(size[0], CultureInfo.InvariantCulture), height = int.Parse
 
 switch (args[0])
 {
-    case "bare":
+    case "bare" or "atlas":
     {
         var list = RecordedList.Read(Flag("--list", "list.txt"));
-        using var game = new BareGame(list, Number("--frames", 600), width, height, switches.Contains("--uncapped"))
-        {
-            ScreenshotPath = flags.GetValueOrDefault("--screenshot"),
-        };
+        int frames = Number("--frames", 600);
+        bool uncapped = switches.Contains("--uncapped");
+        var shot = flags.GetValueOrDefault("--screenshot");
+        using ReferenceGame game = args[0] == "bare"
+            ? new BareGame(list, frames, width, height, uncapped) { ScreenshotPath = shot }
+            : new AtlasBareGame(list, frames, width, height, uncapped) { ScreenshotPath = shot };
         game.Run();
         if (flags.TryGetValue("--stats", out var stats) && !game.Stats.Write(stats)) return 1;
         return 0;
@@ -61,7 +65,8 @@ switch (args[0])
             Frames = Number("--frames", 600),
             Width = width,
             Height = height,
-            GameProgram = Flag("--game", Locate.DesktopProgram()),
+            // Looked for only when not given: a published tool runs outside the source tree.
+            GameProgram = flags.TryGetValue("--game", out var given) ? given : Locate.DesktopProgram(),
             SelfProgram = Flag("--bare", typeof(BareGame).Assembly.Location),
         }.Run();
     default:

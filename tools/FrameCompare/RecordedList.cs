@@ -72,6 +72,32 @@ public sealed class RecordedList
         File.WriteAllText(path, b.ToString());
     }
 
+    /// <summary>The list as host draw commands again, with textures standing for the recorded ones.</summary>
+    public Tower.Platform.DrawList ToDrawList()
+    {
+        var textures = Textures.ToDictionary(t => t.Id, t => t.Kind switch
+        {
+            "target" => Tower.Platform.Texture.RenderTarget(t.Width, t.Height),
+            "pixels" when t.Width == 1 && t.Height == 1 && t.Pixels is [255, 255, 255, 255] => Tower.Platform.Texture.White,
+            "pixels" => Tower.Platform.Texture.FromPixels(t.Width, t.Height, t.Pixels!),
+            _ => Tower.Platform.Texture.FromFile(t.File!, t.Width, t.Height),
+        });
+        var list = new Tower.Platform.DrawList();
+        foreach (var c in Commands)
+        {
+            list.Add(new Tower.Platform.DrawCommand
+            {
+                Kind = (Tower.Platform.DrawKind)(int)c.Kind, Texture = c.Texture >= 0 ? textures[c.Texture] : null,
+                SrcX = c.SrcX, SrcY = c.SrcY, SrcW = c.SrcW, SrcH = c.SrcH,
+                Position = new System.Numerics.Vector2(c.X, c.Y), Origin = new System.Numerics.Vector2(c.OriginX, c.OriginY),
+                Scale = new System.Numerics.Vector2(c.ScaleX, c.ScaleY), Rotation = c.Rotation, Color = new Tower.Platform.Color(c.R, c.G, c.B, c.A),
+                FlipX = c.FlipX, FlipY = c.FlipY, Outline = c.Outline, Bold = c.Bold, Text = c.Text, FontSize = c.FontSize,
+                Align = (Tower.Platform.TextAlign)c.Align, RectX = c.RectX, RectY = c.RectY, RectW = c.RectW, RectH = c.RectH,
+            });
+        }
+        return list;
+    }
+
     public static RecordedList Read(string path)
     {
         var lines = File.ReadAllLines(path);

@@ -10,7 +10,9 @@ public static class Cli
         usage:
           RouteReplay CONTENT                          replay every route in CONTENT/routes
           RouteReplay replay FILE [--content DIR]      replay one route, printing each line as it is played
-          RouteReplay report CONTENT OUT               write the balance report of every route into OUT
+          RouteReplay report CONTENT OUT [--route NAME[,NAME]]
+                                                       write the balance report of every route (or of the
+                                                       routes named) into OUT and print its summary
           RouteReplay find --to FLOOR (--difficulty easy|classic | --after ROUTE) [--content DIR] [--out FILE] [--beam N] [--avoid ID,ID] [--spend KHADX] [--take X,Y;X,Y] [--cure on|off|wine] [--prize ID=HP,ID=HP]
                                                        [--worth ATK=HP,DEF=HP,EXP=HP,GOLD=HP] [--leave DEF,ATK]
                                                        propose a route from a new game, or from the end of
@@ -56,15 +58,32 @@ public static class Cli
 
     private static int Report(string[] args, TextWriter output, TextWriter errors)
     {
-        if (args.Length != 2 || !Directory.Exists(args[0]))
+        var options = Options(args, out var rest);
+        if (rest.Count != 2 || !Directory.Exists(rest[0]) || options.Keys.Any(k => k != "route"))
         {
-            errors.WriteLine(args.Length == 2 ? $"no such folder: {args[0]}" : Usage);
+            errors.WriteLine(rest.Count == 2 && !Directory.Exists(rest[0]) ? $"no such folder: {rest[0]}" : Usage);
             return 2;
         }
-        var content = Path.GetFullPath(args[0]);
-        var results = RouteRunner.RouteFiles(content).Select(f => RouteRunner.ReplayFile(content, f)).ToList();
+        var content = Path.GetFullPath(rest[0]);
+        var files = RouteRunner.RouteFiles(content);
+        if (options.TryGetValue("route", out var named))
+        {
+            var names = named.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var unknown = names.Where(n => !files.Any(f => RouteRunner.NameOf(f) == n)).ToList();
+            if (unknown.Count > 0)
+            {
+                errors.WriteLine($"no such route: {string.Join(", ", unknown)} (the routes: {string.Join(", ", files.Select(RouteRunner.NameOf))})");
+                return 2;
+            }
+            files = files.Where(f => names.Contains(RouteRunner.NameOf(f))).ToList();
+        }
+        var results = files.Select(f => RouteRunner.ReplayFile(content, f)).ToList();
         foreach (var r in results) output.WriteLine(RouteRunner.Line(r));
-        foreach (var file in BalanceReport.Write(results, args[1])) output.WriteLine("wrote " + file);
+        var doors = DoorCount.ByFloor(content);
+        var summaries = results.Select(r => RouteSummary.Of(r, doors)).ToList();
+        foreach (var file in BalanceReport.Write(summaries, results, rest[1])) output.WriteLine("wrote " + file);
+        output.WriteLine();
+        output.Write(BalanceReport.SummaryMarkdown(summaries));
         return results.Count > 0 && results.All(r => r.Passed) ? 0 : 1;
     }
 

@@ -6,6 +6,7 @@ using Tower.Game;
 using Tower.Platform;
 using Tower.Platform.Ui;
 using Tower.Platform.Sdk;
+using Tower.Platform.Story;
 
 namespace Tower.RouteReplay;
 
@@ -118,6 +119,31 @@ public sealed partial class GameProbe(Host host)
 
     public List<Button> MenuOptions() => Dialog?.Find("Options") is { } o ? ButtonsOf(o) : new List<Button>();
 
+    /// <summary>
+    /// How many lines the story has said in this scene, so that a line said again word for word still reads
+    /// as a change. The count starts when first asked for: the scene's story view is wrapped then.
+    /// </summary>
+    public int LinesSaid()
+    {
+        var flow = StoryInterfaceManager.Instance?.flowChat;
+        if (flow?.SayView is not { } view) return 0;
+        if (view is not CountingSayView counting) flow.SayView = counting = new CountingSayView(view);
+        return counting.Said;
+    }
+
+    private sealed class CountingSayView(ISayView inner) : ISayView
+    {
+        public int Said { get; private set; }
+
+        public void Say(string character, string text, Action onDone)
+        {
+            Said++;
+            inner.Say(character, text, onDone);
+        }
+
+        public void Close() => inner.Close();
+    }
+
     // ------------------------------------------------------------ boxes and buttons
 
     /// <summary>Open alerts and confirm boxes that still answer, the newest last.</summary>
@@ -190,7 +216,9 @@ public sealed partial class GameProbe(Host host)
         parts.Add(UiSystem.For(Host).EventSystem?.CurrentSelected?.Name ?? "");
         parts.Add(MapManager.Instance?.snapshotMap?.Name ?? "");
         parts.Add(SpokenLine() ?? "");
+        parts.Add(LinesSaid().ToString(CultureInfo.InvariantCulture));
         parts.Add(string.Join("|", MenuOptions().Select(Label)));
+        parts.Add(string.Join("|", Boxes().Select(b => Plain(b.contentText?.Content ?? ""))));
         parts.Add(Locks.ToString(CultureInfo.InvariantCulture));
         return string.Join("\n", parts);
     }

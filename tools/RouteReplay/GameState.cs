@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tower.Game;
 
 namespace Tower.RouteReplay;
 
@@ -15,6 +16,9 @@ public sealed record GameState(
     /// <summary>The hero's saved numbers, in their saved order.</summary>
     public static readonly string[] AttributeNames =
         { "HP", "ATK", "DEF", "SPEED", "CRIT", "LEVEL", "EXP", "GOLD", "WEEK", "POISON", "PROOF_TYPE", "PROOF_LEVEL" };
+
+    /// <summary>The yellow, blue and red keys' item ids.</summary>
+    public static readonly int[] KeyIds = { UIMain.YellowKey, UIMain.BlueKey, UIMain.RedKey };
 
     public static int AttributeIndex(string name) =>
         Array.FindIndex(AttributeNames, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));

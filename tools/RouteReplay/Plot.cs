@@ -1,3 +1,4 @@
+using System.Globalization;
 using StbImageWriteSharp;
 
 namespace Tower.RouteReplay;
@@ -65,6 +66,9 @@ public sealed class Plot(int width, int height)
         ['.'] = "000000000000010",
     };
 
+    /// <summary>How wide <see cref="Text"/> draws the text (each character 4 font pixels, its gap included).</summary>
+    public static int TextWidth(string text, int scale = 2) => text.Count(c => Glyphs.ContainsKey(char.ToUpperInvariant(c))) * 4 * scale;
+
     /// <summary>Text in the small font, each font pixel <paramref name="scale"/> pixels wide; returns the width drawn.</summary>
     public int Text(string text, int x, int y, Rgb c, int scale = 2)
     {
@@ -84,5 +88,72 @@ public sealed class Plot(int width, int height)
     {
         using var f = File.Create(path);
         new ImageWriter().WritePng(pixels, Width, Height, ColorComponents.RedGreenBlueAlpha, f);
+    }
+}
+
+/// <summary>Where labels along an axis go: each in the first of a few rows where it clears the last one drawn there.</summary>
+public static class LabelLayout
+{
+    /// <summary>Room left between two labels of a row.</summary>
+    public const int Gap = 4;
+
+    /// <summary>The row of each label (left edge and width, in order), or null for one that fits in none.</summary>
+    public static List<int?> Place(IReadOnlyList<(int X, int Width)> labels, int rows)
+    {
+        var ends = Enumerable.Repeat(int.MinValue, rows).ToArray();
+        var placed = new List<int?>();
+        foreach (var (x, width) in labels)
+        {
+            int row = Array.FindIndex(ends, e => e == int.MinValue || x >= e + Gap);
+            if (row >= 0) ends[row] = x + width;
+            placed.Add(row >= 0 ? row : null);
+        }
+        return placed;
+    }
+}
+
+/// <summary>
+/// A logarithmic value axis over whole decades, from the decade below the smallest value above 0 to the one
+/// above the largest; values below its bottom sit on it.
+/// </summary>
+public sealed record LogAxis(int Top, int Height, int LowDecade, int HighDecade)
+{
+    public int Bottom => Top + Height;
+
+    public static LogAxis Over(IEnumerable<int> values, int top, int height)
+    {
+        var positive = values.Where(v => v > 0).ToList();
+        int low = positive.Count == 0 ? 0 : (int)Math.Floor(Math.Log10(positive.Min()));
+        int high = positive.Count == 0 ? 1 : Math.Max(low + 1, (int)Math.Ceiling(Math.Log10(positive.Max())));
+        return new LogAxis(top, height, low, high);
+    }
+
+    public int Y(double v)
+    {
+        double at = v > 0 ? Math.Clamp((Math.Log10(v) - LowDecade) / (HighDecade - LowDecade), 0, 1) : 0;
+        return Bottom - (int)Math.Round(at * Height);
+    }
+
+    /// <summary>"1", "10", "100", "1K" … "10M": the decade's value in the small font.</summary>
+    public static string Label(int decade) => decade switch
+    {
+        < 3 => Math.Pow(10, decade).ToString("0", CultureInfo.InvariantCulture),
+        < 6 => Math.Pow(10, decade - 3).ToString("0", CultureInfo.InvariantCulture) + "K",
+        _ => Math.Pow(10, decade - 6).ToString("0", CultureInfo.InvariantCulture) + "M",
+    };
+
+    /// <summary>The panel's frame with a dashed line and a label at each decade, and the axis's name.</summary>
+    public void Draw(Plot plot, int x, int width, string name)
+    {
+        plot.Line(x, Bottom, x + width, Bottom, Plot.Ink);
+        plot.Line(x, Top, x, Bottom, Plot.Ink);
+        for (int d = LowDecade; d <= HighDecade; d++)
+        {
+            int y = Y(Math.Pow(10, d));
+            if (d > LowDecade) plot.Line(x, y, x + width, y, Plot.Grid, dashed: true);
+            var text = Label(d);
+            plot.Text(text, x - 8 - Plot.TextWidth(text), y - 4, Plot.Ink);
+        }
+        plot.Text(name, x - 62, Top + Height / 2 - 20, Plot.Ink);
     }
 }

@@ -20,10 +20,8 @@ public sealed class ReplaySession : IDisposable
     public const int FramesPerSecond = 60;
     /// <summary>Frames an input may wait for the game unless the route says otherwise (limit N).</summary>
     public const int DefaultLimit = 900;
-    /// <summary>Error lines the game writes on purpose: the victory logs itself at error level.</summary>
-    private static readonly HashSet<string> ExpectedErrors = new() { "GameWin" };
-    /// <summary>The notepad logs every page a story unlocks at error level too: "add 3", "add 3 ok".</summary>
-    private static readonly Regex NotepadLine = new(@"^add -?\d+( ok)?$", RegexOptions.CultureInvariant);
+    /// <summary>The pages the story scripts unlock: NotepadManager.Add(3).</summary>
+    private static readonly Regex NotepadCall = new(@"NotepadManager\.Add\(\s*(-?\d+)\s*\)", RegexOptions.CultureInvariant);
     /// <summary>Tips with which the game refuses what the player asked.</summary>
     private static readonly HashSet<string> RefusalTips = new()
     {
@@ -36,9 +34,17 @@ public sealed class ReplaySession : IDisposable
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tower-route-" + Guid.NewGuid().ToString("N"));
     private readonly IReadOnlySet<Ending> allowedEndings;
     private readonly List<string> logErrors = new();
+    /// <summary>
+    /// Error lines the game writes on purpose, matched by their whole text: the victory's, and the notepad's
+    /// for each page the story can unlock ("add 3", "add 3 ok").
+    /// </summary>
+    private readonly HashSet<string> expectedErrors = new(StringComparer.Ordinal) { GameManager.WinLogLine };
     private readonly List<string> stepTips = new();
     private int? arrivedFloor;
     private bool started;
+    /// <summary>The keys in the bag as last seen, to tell what each bag change brought.</summary>
+    private readonly int[] keysHeld = new int[GameState.KeyIds.Length];
+    private (int Gold, int Exp) spendableAtFrameStart;
     private RouteStep? current;
 
     public HeadlessRunner Run { get; }
@@ -60,6 +66,11 @@ public sealed class ReplaySession : IDisposable
         // A window of another shape than the design screen: taps go through the letterbox as a player's do.
         Host.Screen.SetWindowSize(600, 1000);
         GameSetup.Register(Host);
+        foreach (var page in NotepadPages(Host))
+        {
+            expectedErrors.Add(NotepadManager.LogLine(page, false));
+            expectedErrors.Add(NotepadManager.LogLine(page, true));
+        }
         Host.Log.Written += OnLog;
         Game = new GameProbe(Host);
     }
@@ -74,11 +85,21 @@ public sealed class ReplaySession : IDisposable
         Host.LoadSceneNow(GameScene.Name);
         EventManager.Instance.AddEventListener(EventNames.OnFloorChanged, OnFloorChanged);
         EventManager.Instance.AddEventListener<Monster, BattleResultStruct?>(EventNames.OnMonsterDie, OnMonsterDie);
+        EventManager.Instance.AddEventListener(EventNames.OnBagChanged, OnBagChanged);
         WaitFor(() => Game.Hero is not null && Game.Idle, "the new game to start");
         started = true;
+        // The starting keys were not found anywhere.
+        for (int i = 0; i < keysHeld.Length; i++) keysHeld[i] = BagManager.Instance?.GetItem(GameState.KeyIds[i]) ?? 0;
         Record.Visits.Add(new FloorVisit(Game.Snapshot().Floor, 0, Frames, Game.Snapshot()));
         Game.NewTips();
     }
+
+    private static IEnumerable<int> NotepadPages(Host host) =>
+        host.Resources.List(StoryInterfaceManager.StoryFolder, ".story")
+            .Select(path => host.Resources.LoadText(path + ".story") ?? "")
+            .SelectMany(text => NotepadCall.Matches(text))
+            .Select(m => int.Parse(m.Groups[1].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture))
+            .Distinct();
 
     public void Dispose()
     {
@@ -97,9 +118,9 @@ public sealed class ReplaySession : IDisposable
         {
             case TapStep t: Tap(t.X, t.Y); break;
             case KeyStep k: Key(k.Direction, k.Steps); break;
-            case ContinueStep c: for (int i = 0; i < c.Times; i++) Continue(); break;
+            case ContinueStep c: for (int i = 1; i <= c.Times; i++) Continue(c, c.Times > 1 ? $" (line {i} of {c.Times})" : ""); break;
             case ChooseStep c: Choose(c); break;
-            case ConfirmStep c: Confirm(c.Ok); break;
+            case ConfirmStep c: Confirm(c); break;
             case ButtonStep b: PressButton(b); break;
             case WaitStep w: for (int i = 0; i < w.Frames; i++) Frame(); break;
             case LimitStep l: Limit = l.Frames; break;
@@ -178,11 +199,15 @@ public sealed class ReplaySession : IDisposable
         }
     }
 
-    private void Continue()
+    private void Continue(ContinueStep step, string of)
     {
-        WaitFor(() => Game.SpokenLine() is not null, "a spoken line to move on", onlyFromPlay: true);
+        WaitFor(() => Game.SpokenLine() is not null, "a spoken line to move on" + of, onlyFromPlay: true);
         var box = Game.DialogBox?.Transform as RectTransform ?? throw new RouteFailedException("the story dialog has no box");
+        var line = Game.SpokenLine();
+        var before = Game.Fingerprint();
         Click(box.WorldRect.Center);
+        Settle();
+        RequireChange(step, before, $"nothing happened{of}: the tap did not move the line \"{line}\" on");
     }
 
     private void Choose(ChooseStep c)
@@ -194,19 +219,36 @@ public sealed class ReplaySession : IDisposable
             ? i <= options.Count ? options[i - 1] : throw new RouteFailedException($"the menu has {options.Count} option(s): {listed}")
             : options.FirstOrDefault(o => GameProbe.Label(o) == c.Text) ?? throw new RouteFailedException($"no option \"{c.Text}\" in the menu: {listed}");
         WaitFor(() => Game.TapPoint(option) is not null, "the option to be shown in full");
+        var label = GameProbe.Label(option);
+        var before = Game.Fingerprint();
         Click(Game.TapPoint(option)!.Value);
+        Settle();
+        RequireChange(c, before, $"nothing happened: choosing \"{label}\" changed nothing in the game (the menu: {listed})");
     }
 
-    private void Confirm(bool ok)
+    private void Confirm(ConfirmStep step)
     {
+        bool ok = step.Ok;
         WaitFor(() => Game.Boxes().LastOrDefault() is { } b
             && (Button(b, ok) is { } button ? Game.TapPoint(button) is not null : b.type == UIConfirmBox.AlertType), "a confirm box", onlyFromPlay: true);
         var box = Game.Boxes().Last();
-        var answer = Button(box, ok)
-            ?? throw new RouteFailedException($"the alert \"{GameProbe.Plain(box.contentText?.Content ?? "")}\" has only OK");
+        var text = GameProbe.Plain(box.contentText?.Content ?? "");
+        var answer = Button(box, ok) ?? throw new RouteFailedException($"the alert \"{text}\" has only OK");
+        var before = Game.Fingerprint();
         Click(Game.TapPoint(answer)!.Value);
         Settle();
         CheckRefusals(null);
+        RequireChange(step, before, $"nothing happened: {(ok ? "OK" : "cancel")} on \"{text}\" changed nothing in the game");
+    }
+
+    /// <summary>
+    /// An answer that left the game as it was (numbers, bag, floor, cell, the floor's things, the dialogue and
+    /// the boxes) fails its line, unless the route marks it as meant to change nothing.
+    /// </summary>
+    private void RequireChange(IAnswerStep step, string before, string reason)
+    {
+        if (!step.NoChange && Game.Fingerprint() == before)
+            throw new RouteFailedException(reason + $"; end the line with {RouteParser.NoChange} if it is meant to change nothing");
     }
 
     private static Button? Button(UIConfirmBox box, bool ok)
@@ -280,6 +322,7 @@ public sealed class ReplaySession : IDisposable
     /// <summary>One frame, then what must stop a replay at once: an error in the log, an ending not asked for.</summary>
     public void Frame()
     {
+        spendableAtFrameStart = PlayerManager.Instance is { } hero ? (hero.GOLD, hero.EXP) : (0, 0);
         Run.Frame();
         foreach (var tip in Game.NewTips())
         {
@@ -348,13 +391,27 @@ public sealed class ReplaySession : IDisposable
 
     private void OnLog(LogLevel level, string text)
     {
-        if (level == LogLevel.Error && !ExpectedErrors.Contains(text) && !NotepadLine.IsMatch(text)) logErrors.Add(text);
+        if (level == LogLevel.Error && !expectedErrors.Contains(text)) logErrors.Add(text);
     }
 
     private void OnFloorChanged()
     {
         // The start's own floor is taken once the new run has its numbers.
         if (started) arrivedFloor = MapManager.Instance?.curFloorNum;
+    }
+
+    private void OnBagChanged()
+    {
+        if (!started || BagManager.Instance is not { } bag) return;
+        var hero = PlayerManager.Instance;
+        bool paid = hero is not null && (hero.GOLD < spendableAtFrameStart.Gold || hero.EXP < spendableAtFrameStart.Exp);
+        for (int i = 0; i < keysHeld.Length; i++)
+        {
+            int now = bag.GetItem(GameState.KeyIds[i]);
+            if (now > keysHeld[i])
+                Record.Keys.Add(new KeyGain(MapManager.Instance?.curFloorNum ?? 0, current?.Line ?? 0, Frames, GameState.KeyIds[i], now - keysHeld[i], paid));
+            keysHeld[i] = now;
+        }
     }
 
     private void OnMonsterDie(Monster monster, BattleResultStruct? result)

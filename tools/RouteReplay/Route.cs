@@ -18,13 +18,22 @@ public enum Direction { Up, Down, Left, Right }
 /// <summary>A direction key pressed for <see cref="Steps"/> steps, one press a cell (or a bump).</summary>
 public sealed record KeyStep(int Line, string Source, Direction Direction, int Steps) : RouteStep(Line, Source);
 
+/// <summary>
+/// An answer to the story or to a box, which must change something in the game unless
+/// <see cref="NoChange"/> says it is meant to change nothing (the line ends in "nochange").
+/// </summary>
+public interface IAnswerStep
+{
+    bool NoChange { get; }
+}
+
 /// <summary>Moves spoken lines on, one tap each.</summary>
-public sealed record ContinueStep(int Line, string Source, int Times) : RouteStep(Line, Source);
+public sealed record ContinueStep(int Line, string Source, int Times, bool NoChange = false) : RouteStep(Line, Source), IAnswerStep;
 
 /// <summary>A menu choice: by place (from 1) or by the option's text.</summary>
-public sealed record ChooseStep(int Line, string Source, int? Index, string? Text) : RouteStep(Line, Source);
+public sealed record ChooseStep(int Line, string Source, int? Index, string? Text, bool NoChange = false) : RouteStep(Line, Source), IAnswerStep;
 
-public sealed record ConfirmStep(int Line, string Source, bool Ok) : RouteStep(Line, Source);
+public sealed record ConfirmStep(int Line, string Source, bool Ok, bool NoChange = false) : RouteStep(Line, Source), IAnswerStep;
 
 /// <summary>A tap on a UI button found by its object name or by the text on it.</summary>
 public sealed record ButtonStep(int Line, string Source, string? Name, string? Label) : RouteStep(Line, Source);

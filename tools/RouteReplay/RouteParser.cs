@@ -14,6 +14,8 @@ public static class RouteParser
 {
     public const string Extension = ".route";
     public const int DefaultSteps = 1;
+    /// <summary>Ends a continue, choose or confirm that is meant to change nothing in the game.</summary>
+    public const string NoChange = "nochange";
 
     public static (Route? Route, IReadOnlyList<RouteError> Errors) Parse(string name, string text)
     {
@@ -58,6 +60,9 @@ public static class RouteParser
     {
         error = null;
         var args = w.Skip(1).ToList();
+        bool answer = w[0].Text is "continue" or "choose" or "confirm";
+        bool noChange = answer && args.Count > 0 && args[^1] is { Quoted: false, Text: NoChange };
+        if (noChange) args.RemoveAt(args.Count - 1);
         switch (w[0].Text)
         {
             case "tap":
@@ -75,18 +80,18 @@ public static class RouteParser
                 error = "key wants a direction (up, down, left or right) and how many steps (1 when left out)";
                 return null;
             case "continue":
-                if (args.Count == 0) return new ContinueStep(n, source, 1);
-                if (args.Count == 1 && Positive(args[0]) is { } times) return new ContinueStep(n, source, times);
-                error = "continue wants nothing, or how many lines to move on";
+                if (args.Count == 0) return new ContinueStep(n, source, 1, noChange);
+                if (args.Count == 1 && Positive(args[0]) is { } times) return new ContinueStep(n, source, times, noChange);
+                error = "continue wants nothing, or how many lines to move on (and nochange when it is meant to change nothing)";
                 return null;
             case "choose":
-                if (args.Count == 1 && args[0].Quoted) return new ChooseStep(n, source, null, args[0].Text);
-                if (args.Count == 1 && Positive(args[0]) is { } index) return new ChooseStep(n, source, index, null);
-                error = "choose wants the option's place, from 1, or its text in quotes";
+                if (args.Count == 1 && args[0].Quoted) return new ChooseStep(n, source, null, args[0].Text, noChange);
+                if (args.Count == 1 && Positive(args[0]) is { } index) return new ChooseStep(n, source, index, null, noChange);
+                error = "choose wants the option's place, from 1, or its text in quotes (and nochange when it is meant to change nothing)";
                 return null;
             case "confirm":
-                if (args.Count == 1 && args[0].Text is "ok" or "cancel") return new ConfirmStep(n, source, args[0].Text == "ok");
-                error = "confirm wants ok or cancel";
+                if (args.Count == 1 && args[0].Text is "ok" or "cancel") return new ConfirmStep(n, source, args[0].Text == "ok", noChange);
+                error = "confirm wants ok or cancel (and nochange when it is meant to change nothing)";
                 return null;
             case "button":
                 if (args.Count == 1) return args[0].Quoted ? new ButtonStep(n, source, null, args[0].Text) : new ButtonStep(n, source, args[0].Text, null);

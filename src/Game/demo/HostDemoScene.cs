@@ -42,7 +42,7 @@ public static class HostDemoScene
     {
         protected override void OnStart()
         {
-            var clip = Host.Resources.LoadClip("Audio/Music/title");
+            var clip = Host.Resources.LoadClip(Framework.GameSounds.TitleMusic);
             if (clip is not null) Host.Audio.PlayMusic(clip);
         }
     }
@@ -58,7 +58,7 @@ public static class HostDemoScene
         public void Next()
         {
             up = !up;
-            if (Phase == 0 && up && Host.Resources.LoadClip("Audio/click") is { } click) Host.Audio.PlaySound(click);
+            if (Phase == 0 && up && Host.Resources.LoadClip(Framework.GameSounds.Click) is { } click) Host.Audio.PlaySound(click);
             var p = Transform.LocalPosition;
             Host.Tweens.LocalMove(Transform, new Vector3(p.X, up ? 2 : -2, 0), 0.8f, up ? Ease.OutBack : Ease.Default)
                 .OnComplete(Next);

@@ -23,6 +23,8 @@ public sealed class GlobalData : MonoSingletonTemplate<GlobalData>
     public string idCardVerifyPlatform = "";
     public string idCard = "";
     public string idCardName = "";
+    /// <summary>The stored sign-in record has been read (or written) in this process, so the fields above are its own.</summary>
+    public bool loginRecordRead;
 
     /// <summary>Forgets the server's session: ids, balance and privileges. The platform ids, name and icon stay.</summary>
     public void ClearSession()

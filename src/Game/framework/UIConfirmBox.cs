@@ -36,7 +36,7 @@ public sealed class UIConfirmBox : Component
     public void Alert(string content, Action? ok_callback, bool auto_close)
     {
         type = AlertType;
-        if (contentText is not null) contentText.Content = content;
+        SetContent(content);
         okCallback = ok_callback;
         autoClose = auto_close;
         Open();
@@ -45,13 +45,34 @@ public sealed class UIConfirmBox : Component
     public void Confirm(string content, Action? ok_callback, Action? cancel_callback = null)
     {
         type = ConfirmType;
-        if (contentText is not null) contentText.Content = content;
+        SetContent(content);
         okCallback = ok_callback;
         cancelCallback = cancel_callback;
         Open();
         Shift(okButton, -ButtonSpread);
         Shift(cancelButton, ButtonSpread);
         cancelButton?.Owner.SetActive(true);
+    }
+
+    private const float TextHeight = 190, PanelHeight = 400, MaxTextHeight = 1300;
+
+    /// <summary>
+    /// A long message (a server notice) grows the panel downwards and upwards up to most of the screen,
+    /// and what still does not fit is cut at the panel's edge instead of running over the buttons.
+    /// </summary>
+    private void SetContent(string content)
+    {
+        if (contentText is null) return;
+        contentText.Content = content;
+        float grow = Math.Clamp(contentText.PreferredHeight, TextHeight, MaxTextHeight) - TextHeight;
+        contentText.VerticalOverflow = VerticalWrap.Truncate;
+        if (grow <= 0) return;
+        if (contentText.RectTransform is not { } textRect) return;
+        // The panel grows evenly about its centre: the text keeps its centre, the buttons go down with the lower edge.
+        textRect.SizeDelta = new Vector2(textRect.SizeDelta.X, TextHeight + grow);
+        if (textRect.Parent is RectTransform panel) UiBuilder.Resize(panel, new Vector2(panel.SizeDelta.X, PanelHeight + grow));
+        foreach (var b in new[] { okButton, cancelButton })
+            if (b?.RectTransform is { } r) r.AnchoredPosition -= new Vector2(0, grow / 2);
     }
 
     private static void Shift(Button? b, float dx)

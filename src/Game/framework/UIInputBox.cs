@@ -25,13 +25,14 @@ public sealed class UIInputBox : Component
 
     public bool IsClosing => closing;
 
-    /// <summary>Opens with the content as the field's text and the keyboard in the field.</summary>
-    public void Show(string content, OkCallback? _okCallback, Action? _cancelCallback)
+    /// <summary>Opens with the content as the field's text and the keyboard in the field; a length above 0 caps the text.</summary>
+    public void Show(string content, OkCallback? _okCallback, Action? _cancelCallback, int maxLength = 0)
     {
         opening = DialogMotion.Open(Owner.Find("Bg"));
         okCallback = _okCallback;
         cancelCallback = _cancelCallback;
         if (contentText is null) return;
+        contentText.CharacterLimit = Math.Max(0, maxLength);
         contentText.Text = content;
         contentText.ActivateInputField();
     }
@@ -71,10 +72,10 @@ public sealed class UIInputBox : Component
     private static void Build(SceneObject root)
     {
         var bg = UiBuilder.VeiledPanel(root, new Vector2(880, 460), 0.5f);
-        UiBuilder.Label(bg, "Title", new Vector2(770, 80), new Vector2(0, 150), "请输入", 44);
+        UiBuilder.Heading(bg, "Title", new Vector2(770, 80), new Vector2(0, 150), "请输入", 44);
         var field = UiBuilder.Field(bg, "InputField", new Vector2(760, 100), new Vector2(0, 40), "点击这里输入");
         var ok = UiBuilder.Button(bg, "OkButton", new Vector2(340, 100), new Vector2(-UIConfirmBox.ButtonSpread, -130), "确定");
-        var cancel = UiBuilder.Button(bg, "CancelButton", new Vector2(340, 100), new Vector2(UIConfirmBox.ButtonSpread, -130), "取消");
+        var cancel = BackButton.Mark(UiBuilder.Button(bg, "CancelButton", new Vector2(340, 100), new Vector2(UIConfirmBox.ButtonSpread, -130), "取消"));
         var box = root.AddComponent<UIInputBox>();
         box.contentText = field;
         box.okButton = ok;

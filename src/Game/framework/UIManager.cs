@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tower.Platform;
+using Tower.Platform.Ui;
 
 namespace Tower.Framework;
 
@@ -25,6 +26,12 @@ public sealed class UIManager : Component
         _instance = this;
         // The shortcut guard must run from the first frame, before any key reaches a text field.
         _ = ShortcutGuard.Instance;
+    }
+
+    /// <summary>Escape is the desktop's back gesture: the topmost panel's close or back button, as if clicked.</summary>
+    protected override void OnFrame()
+    {
+        if (Shortcut.Up(Key.Escape)) BackButton.PressTopmost(Host);
     }
 
     private T? Make<T>(string templatePath) where T : Component
@@ -63,9 +70,10 @@ public sealed class UIManager : Component
         return box;
     }
 
-    public void InputBox(string content, UIInputBox.OkCallback? ok_callback = null, Action? cancel_callback = null)
+    /// <summary>The input box; <paramref name="maxLength"/> above 0 caps the text (in 16-bit units) as the player types.</summary>
+    public void InputBox(string content, UIInputBox.OkCallback? ok_callback = null, Action? cancel_callback = null, int maxLength = 0)
     {
-        Make<UIInputBox>(UIInputBox.TemplatePath)?.Show(content, ok_callback, cancel_callback);
+        Make<UIInputBox>(UIInputBox.TemplatePath)?.Show(content, ok_callback, cancel_callback, maxLength);
     }
 
     public void ShowController(bool show) => Transform.Find("Controller")?.Owner.SetActive(show);

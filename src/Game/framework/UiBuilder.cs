@@ -74,6 +74,13 @@ public static class UiBuilder
     }
 
     /// <summary>A sliced picture filling <paramref name="holder"/>, on a child named "Skin".</summary>
+    /// <summary>Gives a panel made by <see cref="VeiledPanel"/> or <see cref="Skin"/> a new size, its drawn frame included.</summary>
+    public static void Resize(RectTransform panel, Vector2 size)
+    {
+        panel.SizeDelta = size;
+        if (panel.Owner.Find("Skin")?.Transform is RectTransform skin) skin.SizeDelta = size / PixelScale;
+    }
+
     public static Image Skin(RectTransform holder, string spritePath)
     {
         var rt = Rect(holder, "Skin", holder.Size / PixelScale, Vector2.Zero);

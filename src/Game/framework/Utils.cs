@@ -79,12 +79,12 @@ public static partial class Utils
     public static T? Deserialize<T>(string filePath) where T : class
     {
         if (!File.Exists(filePath)) { HostLog.Error("File : " + filePath + " Missing."); return null; }
-        var length = new FileInfo(filePath).Length;
-        if (length > Tower.Platform.Storage.SaveStoreOptions.DefaultMaxFileBytes)
+        var read = Tower.Platform.Storage.BoundedFile.Read(filePath, Tower.Platform.Storage.FileKind.Save, noun: "file");
+        if (!read.Ok)
         {
-            HostLog.Error($"File : {filePath} is {length} bytes, more than a stored file may have; it was not read.");
+            HostLog.Error("File : " + read.Message);
             return null;
         }
-        return JsonSerializer.Deserialize<T>(File.ReadAllBytes(filePath), json);
+        return JsonSerializer.Deserialize<T>(read.Value!, json);
     }
 }

@@ -17,8 +17,10 @@ public sealed partial class GameManager
     protected override void OnStart()
     {
         Host.Log.Info("GameManager Start!");
-        Online.InitConfigs.Instance.DoInit(null);
         var save = SaveManager.Instance;
+        // The configuration asks about the stored account, as on the title: a scene started straight away reads it here.
+        if (!GlobalData.Instance.loginRecordRead) save?.LoadLoginInfo();
+        Online.InitConfigs.Instance.DoInit(null);
         var map = MapManager.Instance;
         if (save is null || map is null)
         {

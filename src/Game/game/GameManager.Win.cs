@@ -6,10 +6,13 @@ namespace Tower.Game;
 
 public sealed partial class GameManager
 {
+    /// <summary>Logged at error level as the tower is won, though nothing went wrong.</summary>
+    public const string WinLogLine = "GameWin";
+
     /// <summary>The tower is won: the victory screen with the run's summary; the hero moves no more.</summary>
     public void GameWin()
     {
-        Host.Log.Error("GameWin");
+        Host.Log.Error(WinLogLine);
         var flow = StoryInterfaceManager.Instance?.flowChat;
         var gifts = flow is not null && flow.HasVariable("Gifts") ? Utils.StoryStringsGetAll(flow, "Gifts") : new List<string>();
         SetPlayerCanMove(false);

@@ -42,8 +42,8 @@ public static class GameScene
 
         host.CreateObject("MapManager").AddComponent<MapManager>();
         var sound = host.CreateObject("SoundManager").AddComponent<SoundManager>();
-        sound.startBgMusic = host.Resources.LoadClip("Audio/Music/title");
-        sound.endBgMusic = host.Resources.LoadClip("Audio/Music/ending");
+        sound.startBgMusic = host.Resources.LoadClip(GameSounds.TitleMusic);
+        sound.endBgMusic = host.Resources.LoadClip(GameSounds.EndingMusic);
 
         var story = host.CreateObject("StoryInterfaceManager");
         var flowchart = story.AddComponent<Flowchart>();
@@ -58,7 +58,7 @@ public static class GameScene
         host.CreateObject("PlayerManager").AddComponent<PlayerManager>();
         var fight = host.CreateObject("BattleManager").AddComponent<BattleManager>();
         fight.uiManager = ui;
-        fight.attackAudio = host.Resources.LoadClip("Audio/hit1");
+        fight.attackAudio = host.Resources.LoadClip(GameSounds.Hit);
         host.CreateObject("NotepadManager").AddComponent<NotepadManager>();
         host.CreateObject("ShopManager").AddComponent<ShopManager>();
         host.CreateObject("GameManager").AddComponent<GameManager>();

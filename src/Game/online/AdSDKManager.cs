@@ -138,8 +138,8 @@ public sealed class AdSDKManager : MonoSingletonTemplate<AdSDKManager>, IVideoPl
 
     private void OnLoadFail(AdLoadFailEventArgs e)
     {
-        Host.Log.Info("Developer onRewardedVideoAdLoadFail------:code" + ServerReply.Escape(e.ErrorCode)
-                      + "--message:" + ServerReply.Escape(e.ErrorMessage));
+        Host.Log.Info("Developer onRewardedVideoAdLoadFail------:code" + e.ErrorCode
+                      + "--message:" + e.ErrorMessage);
         if (int.TryParse(e.ErrorCode, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code) && code == 2008)
             errorMsg = TooFrequentText;
     }
@@ -169,10 +169,10 @@ public sealed class AdSDKManager : MonoSingletonTemplate<AdSDKManager>, IVideoPl
 
     private void ShowVideoCallback(string AD_ID, bool isReward, OnScreen? video)
     {
-        Host.Log.Info("ShowVideoCallback: " + ServerReply.Escape(AD_ID));
+        Host.Log.Info("ShowVideoCallback: " + AD_ID);
         if (video is null || video.Placement != AD_ID)
         {
-            Host.Log.Info("[ADSDK] a close with no video of " + ServerReply.Escape(AD_ID) + " on screen; ignored");
+            Host.Log.Info("[ADSDK] a close with no video of " + AD_ID + " on screen; ignored");
             return;
         }
         closedVideos.Add((video.Request, isReward));

@@ -9,10 +9,10 @@ namespace Tower.Online;
 /// </summary>
 public sealed record ConfigNotices(string UpdateTips, string UpdateUrl, string Tips, string TipsUrl)
 {
-    /// <summary>The notices of a "configs" object; absent or unreadable keys read as empty texts.</summary>
+    /// <summary>The notices of a "configs" object, cut to a notice's length; absent or unreadable keys read as empty texts.</summary>
     public static ConfigNotices From(JsonData configs) => new(
-        configs.GetString("updateTips"), configs.GetString("updateUrl"),
-        configs.GetString("tips"), configs.GetString("tipsUrl"));
+        ServerText.Notice(configs.GetString("updateTips")), configs.GetString("updateUrl"),
+        ServerText.Notice(configs.GetString("tips")), configs.GetString("tipsUrl"));
 
     /// <summary>Opens a link sent by the server in the browser; anything but http or https is refused and logged.</summary>
     public static bool OpenLink(Host host, string url) => host.Device.OpenUrl(url);

@@ -85,7 +85,7 @@ public static class HttpHelper
     {
         if (r.State != HttpState.Completed)
         {
-            host.Log.Error($"[HTTP] Error, {r.State}: {path} ({ServerReply.Escape(r.ErrorMessage)})");
+            host.Log.Error($"[HTTP] Error, {r.State}: {path} ({r.ErrorMessage})");
             ShowTip(host, "服务器异常, " + Describe(r.State));
             return;
         }
@@ -233,14 +233,14 @@ public static class HttpHelper
             var cached = store.LoadPicture(file);
             if (cached.Ok)
             {
-                host.Log.Info("[GetTexture] From Cahe: " + ServerReply.Escape(url));
+                host.Log.Info("[GetTexture] From Cahe: " + url);
                 callback?.Invoke(cached.Value!.ToTexture());
                 return;
             }
             host.Log.Warning($"[GetTexture] the cached copy is unreadable, downloading again: {cached.Message}");
         }
 
-        host.Log.Info("[GetTexture] " + ServerReply.Escape(url));
+        host.Log.Info("[GetTexture] " + url);
         Service(host).GetPicture(url, MaxPictureBytes, r =>
         {
             if (!owner.IsAlive()) return;
@@ -256,12 +256,12 @@ public static class HttpHelper
         if (!r.IsSuccess)
         {
             var why = r.State == HttpState.Completed ? "code: " + r.StatusCode : r.State + " (" + r.ErrorMessage + ")";
-            host.Log.Warning($"[GetTexture] Error, {why}: {ServerReply.Escape(url)}");
+            host.Log.Warning($"[GetTexture] Error, {why}: {url}");
             return null;
         }
         if (!PngHeader.TryReadSize(r.Body, out _, out _))
         {
-            host.Log.Warning("[GetTexture] Error, the body is not a PNG picture: " + ServerReply.Escape(url));
+            host.Log.Warning("[GetTexture] Error, the body is not a PNG picture: " + url);
             return null;
         }
         return r.Body;

@@ -68,8 +68,12 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
 
     private void OnReply(string? text, Action<JsonData>? callback, Asked request)
     {
-        if (string.IsNullOrEmpty(text)) return;
         var log = Host.Log;
+        if (string.IsNullOrEmpty(text))
+        {
+            log.Warning("[InitConfigs] the server sent an empty reply; nothing is applied");
+            return;
+        }
         log.Info(ServerReply.ForLog(text));
         if (!ServerReply.TryRead(text, out var reply, out var code, out var why))
         {
@@ -144,6 +148,8 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
             g.loginName = "";
             SaveManager.Instance?.SaveLoginInfo();
         }
+        // The account's own balance settles what a kill left of its purchases.
+        else if (userinfo.Has("GEM")) StorePurchases.SettleInterrupted(g.uid, g.GEM);
 
         Deliver(callback, configs);
     }
@@ -158,7 +164,7 @@ public sealed class InitConfigs : MonoSingletonTemplate<InitConfigs>
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A screen's fault must not take the reply step down with it.
-            Host.Log.Error("[InitConfigs] Error, the configuration's receiver failed: " + ServerReply.Escape(e.Message));
+            Host.Log.Error("[InitConfigs] Error, the configuration's receiver failed: " + e.Message);
         }
     }
 

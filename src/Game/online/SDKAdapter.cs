@@ -58,7 +58,7 @@ public sealed class SDKAdapter : MonoSingletonTemplate<SDKAdapter>
             var login = Ask(kit.LoginAsync);
             yield return Wait.Until(() => login.IsCompleted);
             if (Failed(login, result, callback)) yield break;
-            Host.Log.Info("login sucess:" + ServerReply.Escape(login.Result.OpenId));
+            Host.Log.Info("login sucess:" + ServerReply.Masked);
             result.isAutoLogin = false;
         }
         var profile = Ask(kit.GetProfileAsync);
@@ -89,7 +89,7 @@ public sealed class SDKAdapter : MonoSingletonTemplate<SDKAdapter>
         Exception e = step.Exception?.InnerException ?? (Exception?)step.Exception ?? new TaskCanceledException();
         if (e is SignInKitException k)
         {
-            var message = ServerReply.Escape(k.Message);
+            var message = k.Message;
             Host.Log.Info($"[SDKAdapter] ERROR, encounter exception:{k.Code} message:{message}");
             result.retMsg = k.Message;
             if (k.Code == SignInKitException.Cancelled)
@@ -101,7 +101,7 @@ public sealed class SDKAdapter : MonoSingletonTemplate<SDKAdapter>
         else
         {
             result.retMsg = FailedText;
-            Host.Log.Error("[SDKAdapter] ERROR, Login Error:" + ServerReply.Escape(e.Message));
+            Host.Log.Error("[SDKAdapter] ERROR, Login Error:" + e.Message);
         }
         result.success = false;
         callback?.Invoke(result);
@@ -127,7 +127,7 @@ public sealed class SDKAdapter : MonoSingletonTemplate<SDKAdapter>
             },
             message =>
             {
-                Host.Log.Error("[SDKAdapter] AntiAddiction, error: " + ServerReply.Escape(message));
+                Host.Log.Error("[SDKAdapter] AntiAddiction, error: " + message);
                 onError?.Invoke(message);
             });
     }

@@ -39,7 +39,7 @@ public sealed partial class SelfSDK
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Host.Log.Error("[SelfSDK] the minors' kit could not start: " + ServerReply.Escape(e.Message));
+            Host.Log.Error("[SelfSDK] the minors' kit could not start: " + e.Message);
             // Shown once the caller has hidden its menu, so the alert is what the player sees.
             KitFailedLater();
         }
@@ -60,7 +60,7 @@ public sealed partial class SelfSDK
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Host.Log.Error("[SelfSDK] the minors' kit could not check: " + ServerReply.Escape(e.Message));
+                Host.Log.Error("[SelfSDK] the minors' kit could not check: " + e.Message);
                 KitFailedLater();
             }
             antiAddictionOpenCallback?.Invoke();
@@ -109,7 +109,7 @@ public sealed partial class SelfSDK
             antiAddictionSuccessCallback?.Invoke();
             return;
         }
-        Refuse(string.IsNullOrEmpty(result.retDesc) ? DefaultRefusalText : result.retDesc);
+        Refuse(string.IsNullOrEmpty(result.retDesc) ? DefaultRefusalText : ServerText.Notice(result.retDesc));
     }
 
     /// <summary>An alert that stays until its OK, which checks again.</summary>

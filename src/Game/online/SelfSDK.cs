@@ -79,7 +79,7 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
         if (!ServerReply.TryRead(text, out var reply, out var code, out var why)) failure = why;
         else if (code != 0)
         {
-            callback?.Invoke(reply.GetString("msg"));
+            callback?.Invoke(ServerText.Notice(reply.GetString("msg")));
             return;
         }
         else if (!ServerReply.TryInt(reply["uid"], out var uid)) failure = "the reply has no readable \"uid\"";
@@ -87,9 +87,17 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
         else
         {
             var openid = reply.GetString("openid");
-            // The session id is a credential: it is kept, never logged.
-            Host.Log.Info($"[SelfSDK] Login openid: {ServerReply.Escape(openid)}, uid: {uid}, sid: ***");
+            // The account and session ids are credentials: kept, never logged.
+            Host.Log.Info($"[SelfSDK] Login openid: {ServerReply.Masked}, uid: {uid}, sid: {ServerReply.Masked}");
             var g = GlobalData.Instance;
+            // Identity data belongs to the account it was verified for: another platform account must not send it.
+            if (g.platform_openid.Length > 0 && (g.platform != platform || g.platform_openid != platform_openid))
+            {
+                g.idCard = "";
+                g.idCardName = "";
+                g.idCardVerified = false;
+                Host.Log.Info("[SelfSDK] another account signed in; the previous account's identity data was cleared");
+            }
             g.uid = uid;
             g.openid = openid;
             g.sid = reply.GetString("sid");
@@ -144,7 +152,7 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
             }
             if (code != 0)
             {
-                UIManager.Instance?.Alert(reply.GetString("msg"));
+                UIManager.Instance?.Alert(ServerText.Notice(reply.GetString("msg")));
                 return;
             }
             GlobalData.Instance.ClearSession();
@@ -187,11 +195,12 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
             JsonData? list = null;
             if (reply.Has("list"))
                 list = reply["list"].Node is JsonObject ? reply["list"] : JsonData.From(new JsonObject());
-            callback?.Invoke(list, reply.GetString("help"));
+            callback?.Invoke(list, ServerText.Notice(reply.GetString("help")));
         });
     }
 
-    public void StoreBuy(int store_id, Action? callback)
+    /// <summary>Buys with gems; <paramref name="refused"/> runs, after the alert, when the server says no.</summary>
+    public void StoreBuy(int store_id, Action? callback, Action? refused = null)
     {
         var form = StoreForm();
         form["store_id"] = store_id;
@@ -200,7 +209,7 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
             TakeGems(reply);
             ServerReply.MergePrivileges(GlobalData.Instance, reply["privilege"]);
             callback?.Invoke();
-        });
+        }, refused);
     }
 
     /// <summary>Whether a video-paid item may be shown now; the callback gets the flag and the server's text.</summary>
@@ -209,7 +218,7 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
         var form = StoreForm();
         form["store_id"] = store_id;
         Ask("/api/storeCheck", form, spinner: false, null, Refusal.Tip, reply =>
-            callback?.Invoke(reply.GetBool("canShow"), reply.GetString("msg")));
+            callback?.Invoke(reply.GetBool("canShow"), ServerText.Notice(reply.GetString("msg"))));
     }
 
     public void StoreADShow(int store_id, Action? callback)
@@ -316,7 +325,7 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
             }
             if (code != 0)
             {
-                ui?.Alert(reply.GetString("msg"));
+                ui?.Alert(ServerText.Notice(reply.GetString("msg")));
                 return;
             }
             var g = GlobalData.Instance;
@@ -325,7 +334,7 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
             g.idCardVerified = true;
             SaveLogin();
             if (!reply.Has("canPlay") || reply.GetBool("canPlay", true)) successCallback?.Invoke();
-            else ui?.Alert(reply.GetString("disableMsg"), forbiddenCallback ?? Host.Quit);
+            else ui?.Alert(ServerText.Notice(reply.GetString("disableMsg")), forbiddenCallback ?? Host.Quit);
         });
     }
 
@@ -380,7 +389,8 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
     /// way, and only a reply with code 0 reaches <paramref name="onSuccess"/>. An empty or unreadable reply
     /// changes nothing and shows nothing.
     /// </summary>
-    private void Ask(string path, Dictionary<string, object> form, bool spinner, string? logTag, Refusal refusal, Action<JsonData> onSuccess)
+    private void Ask(string path, Dictionary<string, object> form, bool spinner, string? logTag, Refusal refusal, Action<JsonData> onSuccess,
+        Action? onRefused = null)
     {
         if (TellOffline(path)) return;
         if (spinner) ShowSpinner();
@@ -396,9 +406,10 @@ public sealed partial class SelfSDK : MonoSingletonTemplate<SelfSDK>
             }
             if (code != 0)
             {
-                var msg = reply.GetString("msg");
+                var msg = ServerText.Notice(reply.GetString("msg"));
                 if (refusal == Refusal.Alert) ui?.Alert(msg);
                 else ui?.ShowTips(msg, TipSeconds);
+                onRefused?.Invoke();
                 return;
             }
             onSuccess(reply);

@@ -9,11 +9,15 @@ namespace Tower.Online;
 /// <summary>Reading the account server's reply envelope, and what of a reply may reach the log.</summary>
 public static class ServerReply
 {
-    /// <summary>Keys whose values never reach the log: session ids, tokens, gift codes, identity data and people's names.</summary>
+    /// <summary>Keys whose values never reach the log: session ids, account ids, tokens, gift codes, identity data and people's names.</summary>
     private static readonly HashSet<string> secretKeys = new(StringComparer.OrdinalIgnoreCase)
     {
-        "sid", "token", "idCard", "idCardName", "receipt", "cdkey", "nickname", "userName", "loginName",
+        "sid", "openid", "unionid", "platform_openid", "platform_unionid", "token", "idCard", "idCardName", "receipt", "cdkey",
+        "nickname", "userName", "loginName",
     };
+
+    /// <summary>How an account id or a session id stands in a log line.</summary>
+    public const string Masked = "***";
 
     /// <summary>The verified name comes back as a top-level "name"; deeper, "name" names games and items.</summary>
     private const string TopLevelName = "name";
@@ -50,27 +54,6 @@ public static class ServerReply
     }
 
     /// <summary>
-    /// Text from outside as it may stand in a log line: control characters (line breaks among them) are
-    /// written as escapes, so the text cannot begin a line of its own.
-    /// </summary>
-    public static string Escape(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return "";
-        if (!text.Any(NeedsEscape)) return text;
-        var sb = new System.Text.StringBuilder(text.Length + 8);
-        foreach (var c in text)
-        {
-            if (!NeedsEscape(c)) sb.Append(c);
-            else if (c == '\n') sb.Append("\\n");
-            else if (c == '\r') sb.Append("\\r");
-            else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-        }
-        return sb.ToString();
-    }
-
-    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
-
-    /// <summary>
     /// A reply as it may be logged: JSON with the values of secret keys masked at any depth; anything else
     /// only by its length, since nobody knows what it holds.
     /// </summary>
@@ -81,7 +64,7 @@ public static class ServerReply
         if (!parsed.IsValid || parsed.Node is null) return $"(not JSON, {text.Length} characters)";
         var copy = parsed.Node.DeepClone();
         Mask(copy);
-        if (copy is JsonObject top && top[TopLevelName] is not null) top[TopLevelName] = "***";
+        if (copy is JsonObject top && top[TopLevelName] is not null) top[TopLevelName] = Masked;
         return copy.ToJsonString(logJson);
     }
 
@@ -93,7 +76,7 @@ public static class ServerReply
                 foreach (var key in o.Select(p => p.Key).ToList())
                 {
                     // A secret is a value; an object under such a key (a label's text) is looked into.
-                    if (secretKeys.Contains(key) && o[key] is JsonValue) o[key] = "***";
+                    if (secretKeys.Contains(key) && o[key] is JsonValue) o[key] = Masked;
                     else Mask(o[key]);
                 }
                 break;

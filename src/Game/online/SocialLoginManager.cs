@@ -147,5 +147,5 @@ public sealed class SocialLoginManager : Component
     private static string Keys(IReadOnlyDictionary<string, string> d) => "[" + string.Join(", ", d.Keys.Order(StringComparer.Ordinal)) + "]";
 
     private static string Failure(IReadOnlyDictionary<string, string> d) =>
-        "msg: " + ServerReply.Escape(Value(d, "msg")) + ", stack: " + ServerReply.Escape(Value(d, "stack"));
+        "msg: " + Value(d, "msg") + ", stack: " + Value(d, "stack");
 }

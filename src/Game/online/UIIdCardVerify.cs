@@ -87,7 +87,7 @@ public sealed class UIIdCardVerify : Component
     private static void Build(SceneObject root)
     {
         var bg = UiBuilder.VeiledPanel(root, new Vector2(900, 900), 0.6f);
-        UiBuilder.Label(bg, "Title", new Vector2(800, 90), new Vector2(0, 340), "实名认证", 52);
+        UiBuilder.Heading(bg, "Title", new Vector2(800, 90), new Vector2(0, 340), "实名认证", 52);
         var note = UiBuilder.Label(bg, "Note", new Vector2(780, 200), new Vector2(0, 190),
             "根据国家相关规定，游戏用户须进行实名认证。信息仅用于防沉迷验证。", 34);
         note.Color = UiBuilder.Faded;

@@ -10,8 +10,9 @@ namespace Tower.Online;
 
 /// <summary>
 /// The account panel: the sign-in status, the row of sign-in buttons (of which only QQ shows), and the
-/// account management with local sign-out and deletion of the account on the server. A tap on the status
-/// of a signed-in player opens the account management, whose own button stays hidden.
+/// account management with local sign-out and deletion of the account on the server. A signed-in player
+/// opens the account management with the button "账号管理" under the status (the row's own management
+/// button stays hidden), or with a tap on the status.
 /// </summary>
 public sealed class UISDKLogin : Component
 {
@@ -26,6 +27,8 @@ public sealed class UISDKLogin : Component
     public Button? QQLoginButton, AppleLoginButton, TaptapLoginButton, AccountManageButton;
     public Button? LogoutButton, DeleteAccountButton;
     public SceneObject? AccountManageGameObject;
+    /// <summary>"账号管理" under the status, shown while the player is signed in.</summary>
+    public Button? ManageButton;
     public readonly List<Button> showButtons = new();
     /// <summary>Run when the panel closes, so its opener can show itself again.</summary>
     public Action? closeCallback;
@@ -39,6 +42,8 @@ public sealed class UISDKLogin : Component
         TaptapLoginButton = Find("TaptapLoginButton");
         AccountManageButton = Find("AccountManageButton");
         AccountManageGameObject = Owner.Find("Bg/AccountManage");
+        ManageButton = Owner.Find("Bg/ManageButton")?.GetComponent<Button>();
+        ManageButton?.Owner.SetActive(false);
         LogoutButton = AccountManageGameObject?.Find("GameObject/Items/LogoutButton")?.GetComponent<Button>();
         DeleteAccountButton = AccountManageGameObject?.Find("GameObject/Items/DeleteAccountButton")?.GetComponent<Button>();
         if (AccountManageGameObject is not null && Transform.Parent is { } parent)
@@ -59,6 +64,7 @@ public sealed class UISDKLogin : Component
         QQLoginButton?.OnClick.AddListener(OnQQLoginClick);
         TaptapLoginButton?.OnClick.AddListener(OnTaptapLoginClick);
         AccountManageButton?.OnClick.AddListener(OnAccountManageClick);
+        ManageButton?.OnClick.AddListener(OnAccountManageClick);
         LogoutButton?.OnClick.AddListener(OnLogoutClick);
         DeleteAccountButton?.OnClick.AddListener(OnDeleteAccountClick);
     }
@@ -139,16 +145,17 @@ public sealed class UISDKLogin : Component
     {
         if (!this.IsAlive()) return;
         RefreshLoginButton();
+        ManageButton?.Owner.SetActive(GlobalData.Instance.uid != 0);
         if (LoginText is null) return;
         if (!string.IsNullOrEmpty(content))
         {
-            LoginText.Content = content;
+            LoginText.Content = ServerText.Notice(content);
             return;
         }
         var g = GlobalData.Instance;
         if (g.uid != 0)
         {
-            var name = g.loginName.Length == 0 && g.platform == "Apple" ? "苹果账号" : g.loginName;
+            var name = g.loginName.Length == 0 && g.platform == "Apple" ? "苹果账号" : ServerText.Name(g.loginName);
             LoginText.Content = "你已经使用[" + name + "]登录";
         }
         else LoginText.Content = NotSignedInText;
@@ -215,36 +222,38 @@ public sealed class UISDKLogin : Component
     }
 
     /// <summary>
-    /// A dimmed screen with "Bg": the status "LoginText", the row "LoginButtons" of the four sign-in buttons,
-    /// the close button, and the account management "AccountManage" with "GameObject/Items/LogoutButton"
-    /// and "GameObject/Items/DeleteAccountButton".
+    /// A dimmed screen with "Bg": the status "LoginText" with "ManageButton" under it, the row "LoginButtons" of
+    /// the four sign-in buttons, the close button, and the account management "AccountManage" with
+    /// "GameObject/Items/LogoutButton" and "GameObject/Items/DeleteAccountButton".
     /// </summary>
     public static readonly Template Template = new("SDKLogin", Build) { RectRoot = true };
 
     private static void Build(SceneObject root)
     {
-        var bg = UiBuilder.VeiledPanel(root, new Vector2(900, 760), 0.6f);
-        UiBuilder.Label(bg, "Title", new Vector2(700, 90), new Vector2(0, 290), "账号", 54).Bold = true;
-        var status = UiBuilder.Label(bg, "LoginText", new Vector2(800, 160), new Vector2(0, 140), "", 38);
+        var bg = UiBuilder.VeiledPanel(root, new Vector2(900, 840), 0.6f);
+        UiBuilder.Heading(bg, "Title", new Vector2(700, 90), new Vector2(0, 330), "账号", 54);
+        var status = UiBuilder.Label(bg, "LoginText", new Vector2(800, 140), new Vector2(0, 190), "", 38);
         status.RaycastTarget = true;
-        var row = UiBuilder.Rect(bg, "LoginButtons", new Vector2(800, 120), new Vector2(0, -60));
+        var manage = UiBuilder.Button(bg, "ManageButton", new Vector2(300, 84), new Vector2(0, 60), "账号管理");
+        if (manage.Owner.Find("Text")?.GetComponent<Text>() is { } manageText) manageText.FontSize = 34;
+        var row = UiBuilder.Rect(bg, "LoginButtons", new Vector2(800, 120), new Vector2(0, -90));
         UiBuilder.Button(row, "QQLoginButton", new Vector2(420, 110), Vector2.Zero, "QQ 登录");
         UiBuilder.Button(row, "AppleLoginButton", new Vector2(420, 110), Vector2.Zero, "苹果登录");
         UiBuilder.Button(row, "TaptapLoginButton", new Vector2(420, 110), Vector2.Zero, "平台登录");
         UiBuilder.Button(row, "AccountManageButton", new Vector2(420, 110), Vector2.Zero, "账号管理");
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(300, 100), new Vector2(0, -250), "返回");
+        var close = BackButton.Mark(UiBuilder.Button(bg, "CloseButton", new Vector2(300, 100), new Vector2(0, -300), "返回"));
 
-        var manage = UiBuilder.Rect(bg, "AccountManage", new Vector2(1080, 1920), Vector2.Zero);
-        manage.Stretch();
-        UiBuilder.ScreenMask(manage.Owner, 0.6f);
-        var box = UiBuilder.Rect(manage, "GameObject", new Vector2(820, 620), Vector2.Zero);
+        var management = UiBuilder.Rect(bg, "AccountManage", new Vector2(1080, 1920), Vector2.Zero);
+        management.Stretch();
+        UiBuilder.ScreenMask(management.Owner, 0.6f);
+        var box = UiBuilder.Rect(management, "GameObject", new Vector2(820, 620), Vector2.Zero);
         UiBuilder.Skin(box, UiBuilder.PanelSprite);
-        UiBuilder.Label(box, "Title", new Vector2(700, 90), new Vector2(0, 220), "账号管理", 50).Bold = true;
+        UiBuilder.Heading(box, "Title", new Vector2(700, 90), new Vector2(0, 220), "账号管理", 50);
         var items = UiBuilder.Rect(box, "Items", new Vector2(700, 300), new Vector2(0, 0));
         UiBuilder.Button(items, "LogoutButton", new Vector2(420, 110), new Vector2(0, 70), "退出登录");
         UiBuilder.Button(items, "DeleteAccountButton", new Vector2(420, 110), new Vector2(0, -70), "注销账号");
-        var back = UiBuilder.Button(box, "BackButton", new Vector2(300, 100), new Vector2(0, -230), "返回");
-        manage.Owner.SetActive(false);
+        var back = BackButton.Mark(UiBuilder.Button(box, "BackButton", new Vector2(300, 100), new Vector2(0, -230), "返回"));
+        management.Owner.SetActive(false);
 
         var panel = root.AddComponent<UISDKLogin>();
         close.OnClick.AddListener(panel.Close);

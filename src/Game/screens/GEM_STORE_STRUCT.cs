@@ -22,7 +22,7 @@ public sealed class GEM_STORE_STRUCT
     {
         store_id = e.GetInt("id"),
         price = e.GetInt("price"),
-        desc = e.GetString("desc"),
+        desc = Online.ServerText.Notice(e.GetString("desc")),
         bonus = e.GetInt("bonus"),
         stage = e.GetString("stage"),
         effectType = e.Has("effectType") ? e.GetString("effectType") : null,

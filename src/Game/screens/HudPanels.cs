@@ -37,7 +37,7 @@ public static class HudPanels
     {
         var b = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 100), new Vector2(0, -bg.Size.Y / 2 + 90), "关闭");
         b.OnClick.AddListener(close);
-        return b;
+        return BackButton.Mark(b);
     }
 
     /// <summary>Up and down walk the panel's buttons; the first is selected and held.</summary>

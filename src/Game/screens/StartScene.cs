@@ -27,7 +27,7 @@ public static class StartScene
     public static void Build(Host host)
     {
         host.CreateObject("Main Camera").AddComponent<Camera>().Background = Background;
-        host.CreateObject("SoundManager").AddComponent<SoundManager>().startBgMusic = host.Resources.LoadClip("Audio/Music/title");
+        host.CreateObject("SoundManager").AddComponent<SoundManager>().startBgMusic = host.Resources.LoadClip(Framework.GameSounds.TitleMusic);
         host.CreateObject("SaveManager").AddComponent<SaveManager>();
         Online.StatSDK.Place(host);
 

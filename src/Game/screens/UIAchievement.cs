@@ -168,7 +168,7 @@ public sealed class UIAchievement : Component
         panel.firstItem = root.Host.Instantiate(ItemTemplate, Vector3.Zero, list.Content);
         panel.firstItem.SetActive(false);
 
-        var back = UiBuilder.Button(bgRect, "CloseButton", new Vector2(360, 112), new Vector2(0, -800), "返 回");
+        var back = BackButton.Mark(UiBuilder.Button(bgRect, "CloseButton", new Vector2(360, 112), new Vector2(0, -800), "返 回"));
         back.OnClick.AddListener(() => panel.Close(false));
 
         var focus = root.AddComponent<HoldFocus>();

@@ -13,7 +13,7 @@ namespace Tower.Game;
 public sealed class UIFly : Component
 {
     public const string TemplatePath = "Prefabs/UI/Fly";
-    public const string FlyAudioPath = "Audio/fly";
+    public const string FlyAudioPath = Framework.GameSounds.Fly;
     public const string RefusedTips = "飞行器好像失效了";
     /// <summary>World units of the floor shown in the preview, both ways.</summary>
     public const float FloorSpan = 11f;

@@ -26,9 +26,10 @@ public sealed partial class UIHelp
             new[] { ("Sprites/PLAYER", 0), ("Sprites/Effects/click", 1), ("Sprites/UI/arrow_up", 0), ("Sprites/Stairs/up", 0), ("Sprites/Stairs/down", 0) },
             "· 点一下地面上的格子，勇者会自己走过去，路上会尽量绕开怪物、门和道具。\n\n" +
             "· 方向键、WASD 或屏幕下方的方向键：按住一个方向，勇者会一直往前走，碰到东西或墙才停下；松开后停在下一格。\n\n" +
-            "· 点的是远处的门或怪物时，走到跟前会先问你要不要开门、要不要攻击。\n\n" +
+            "· 点的正是门或怪物时，勇者走到跟前就直接开门或开战；路上要经过的门或怪物，走到跟前会先问你要不要开门、要不要攻击。\n\n" +
             "· 走上楼梯就会上楼或下楼。\n\n" +
-            "· 对话、战斗或面板没有结束时，勇者不会走动。"),
+            "· 对话、战斗或面板没有结束时，勇者不会走动。\n\n" +
+            "· 电脑上按 Esc 关闭最上面的面板；没有面板时打开菜单。"),
         new("MenuDoor", "门与钥匙", "门与钥匙",
             new[] { ("Sprites/Doors/yellow", 0), ("Sprites/Items/key_yellow", 0), ("Sprites/Doors/blue", 0), ("Sprites/Items/key_blue", 0), ("Sprites/Doors/red", 0), ("Sprites/Items/key_red", 0) },
             "· <color=#ffe066>黄门</color>用黄钥匙，<color=#66aaff>蓝门</color>用蓝钥匙，<color=#ff7b6b>红门</color>用红钥匙，每开一扇门用掉一把。\n\n" +
@@ -40,6 +41,7 @@ public sealed partial class UIHelp
             "· 走向怪物就会开战。战斗没有运气：勇者先出手，双方轮流攻击，每一下的伤害是攻击减去对方的防御。\n\n" +
             "· 一场战斗要损失多少生命，开战前就已经定了。打不过的怪物会提示“不可战胜该怪”，不会开战。\n\n" +
             "· 伤害数字：开启显伤后，每个怪物身上都标着打它要损失的生命。白色是代价，<color=green>绿色的 0</color> 是毫发无伤，<color=red>红色</color>表示会送命，“不可战胜”表示伤不到它。\n\n" +
+            "· “开启显伤 [2]”里的数字是还能开启显伤的次数：看一段视频可用三次，每按一次用掉一次。开启后一直显示，直到读档或回到标题。\n\n" +
             "· 怪物手册列出本层每种怪物的生命、攻击、防御和伤害。\n\n" +
             "· 敏捷减少受到的伤害，暴击提高造成的伤害。有的怪物会让你中毒或衰弱。"),
         new("MenuItem", "道具", "道具",
@@ -82,7 +84,7 @@ public sealed partial class UIHelp
             if (tab.Owner.Find("Text")?.GetComponent<Text>() is { } t) t.FontSize = 38;
             tab.OnClick.AddListener(() => help.ShowMenu(page));
         }
-        UiBuilder.Button(root.Transform, "CloseButton", new Vector2(360, 100), new Vector2(0, -785), "关闭").OnClick.AddListener(help.Close);
+        BackButton.Mark(UiBuilder.Button(root.Transform, "CloseButton", new Vector2(360, 100), new Vector2(0, -785), "关闭")).OnClick.AddListener(help.Close);
     }
 
     private static void BuildPage(Transform root, HelpPage p)

@@ -50,11 +50,6 @@ public sealed partial class UIHelp : Component
         if (Transform.Find(TabsName)?.Owner.GetComponentsInChildren<Button>().FirstOrDefault() is { } tab) events?.SetSelected(tab.Owner);
     }
 
-    protected override void OnFrame()
-    {
-        if (Shortcut.Up(Key.Escape)) Close();
-    }
-
     /// <summary>Shows the page named (or at the path) <paramref name="menu"/> and hides the other pages.</summary>
     public void ShowMenu(string menu)
     {

@@ -117,7 +117,8 @@ public sealed partial class UIMain
         hud.giftButton.OnClick.AddListener(hud.Gift);
 
         // The run's own: menu and help in the panel's free corner, the store and the quick saves left of the pad.
-        Small(panel, "MenuButton", new Vector2(140, 60), new Vector2(290, rows[3]), "菜单", hud.Menu);
+        // With no panel over the floor, the back gesture opens the menu.
+        BackButton.Mark(Small(panel, "MenuButton", new Vector2(140, 60), new Vector2(290, rows[3]), "菜单", hud.Menu));
         Small(panel, "HelpButton", new Vector2(140, 60), new Vector2(445, rows[3]), "帮助", hud.OnClickHelp);
         Small(rt, "StoreButton", new Vector2(220, 70), new Vector2(125, 440) - centre, "商城", hud.Store);
         Small(rt, "FastSaveButton", new Vector2(220, 70), new Vector2(125, 125) - centre, "快速存档", hud.FastSave);

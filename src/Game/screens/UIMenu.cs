@@ -153,6 +153,7 @@ public sealed class UIMenu : Component
             var b = UiBuilder.Button(content, Entries[i].Name, new Vector2(460, 112), new Vector2(0, 350 - i * ButtonStep), Entries[i].Label);
             b.OnClick.AddListener(handlers[i]);
             menu.buttons.Add(b);
+            if (Entries[i].Name == "CloseButton") BackButton.Mark(b);
         }
     }
 }

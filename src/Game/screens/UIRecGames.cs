@@ -49,6 +49,6 @@ public sealed class UIRecGames : Component
         var panel = root.AddComponent<UIRecGames>();
         UiBuilder.Button(bg, "ZarnmaxButton", new Vector2(600, 120), new Vector2(0, 120), "勇者之塔 2").OnClick.AddListener(panel.OnZarnmaxClick);
         UiBuilder.Button(bg, "ZarnaltButton", new Vector2(600, 120), new Vector2(0, -40), "星之迷宫").OnClick.AddListener(panel.OnZarnaltClick);
-        UiBuilder.Button(bg, "QuitButton", new Vector2(400, 110), new Vector2(0, -280), "返回").OnClick.AddListener(panel.OnQuitClick);
+        BackButton.Mark(UiBuilder.Button(bg, "QuitButton", new Vector2(400, 110), new Vector2(0, -280), "返回")).OnClick.AddListener(panel.OnQuitClick);
     }
 }

@@ -39,7 +39,7 @@ public sealed partial class UISave
         panel.cloneButton = root.Host.Instantiate(RowTemplate, Vector3.Zero, list.Content!).GetComponent<Button>();
         panel.cloneButton!.Owner.SetActive(false);
 
-        var back = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -800), "返 回");
+        var back = BackButton.Mark(UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -800), "返 回"));
         back.OnClick.AddListener(panel.Close);
 
         // The pop-up covers the list, so a tap outside its buttons reaches no row.
@@ -52,7 +52,7 @@ public sealed partial class UISave
         panel.popDoButton = UiBuilder.Button(popBg, "DoButton", size, new Vector2(0, 224), LoadAction);
         panel.popRenameButton = UiBuilder.Button(popBg, "RenameButton", size, new Vector2(0, 74), "改 名");
         panel.popDeleteButton = UiBuilder.Button(popBg, "DeleteButton", size, new Vector2(0, -76), "删 除");
-        panel.popCloseButton = UiBuilder.Button(popBg, "CloseButton", size, new Vector2(0, -226), "关 闭");
+        panel.popCloseButton = BackButton.Mark(UiBuilder.Button(popBg, "CloseButton", size, new Vector2(0, -226), "关 闭"));
         panel.popDoButton.OnClick.AddListener(panel.OnDoButtonClick);
         panel.popRenameButton.OnClick.AddListener(panel.OnRenameButtonClick);
         panel.popDeleteButton.OnClick.AddListener(panel.OnDeleteButtonClick);

@@ -297,7 +297,8 @@ public sealed partial class UISave : Component
         var ui = UIManager.Instance;
         if (ui is null) return;
         Focus.Enabled = false;
-        ui.InputBox(Saves?.GetSaveName(slot) ?? "", OnInputBoxCallback, OnInputBoxCancel);
+        // Capped as the player types: a name the slot would refuse is never typed, so nothing typed is lost.
+        ui.InputBox(Saves?.GetSaveName(slot) ?? "", OnInputBoxCallback, OnInputBoxCancel, SaveManager.MaxNameLength);
     }
 
     public void OnInputBoxCancel()

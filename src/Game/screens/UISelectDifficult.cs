@@ -110,7 +110,7 @@ public sealed class UISelectDifficult : Component
         UiBuilder.Label(bg, "ClassicText", new Vector2(760, 110), new Vector2(0, 135), "原汁原味的挑战，只有经典模式能获得成就", 36).Color = UiBuilder.Faded;
         panel.EasyButton = UiBuilder.Button(bg, "EasyButton", new Vector2(600, 120), new Vector2(0, -10), "简单模式");
         UiBuilder.Label(bg, "EasyText", new Vector2(760, 110), new Vector2(0, -125), "初始攻防更高，钥匙更多，还送怪物手册", 36).Color = UiBuilder.Faded;
-        panel.QuitButton = UiBuilder.Button(bg, "QuitButton", new Vector2(400, 110), new Vector2(0, -400), "返回");
+        panel.QuitButton = BackButton.Mark(UiBuilder.Button(bg, "QuitButton", new Vector2(400, 110), new Vector2(0, -400), "返回"));
         panel.ClassicButton.OnClick.AddListener(panel.OnClassicClick);
         panel.EasyButton.OnClick.AddListener(panel.OnEasyClick);
         panel.QuitButton.OnClick.AddListener(panel.OnQuitClick);

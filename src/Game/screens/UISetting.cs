@@ -104,12 +104,12 @@ public sealed class UISetting : Component
         if (!host.Resources.HasTemplate(TemplatePath)) host.Resources.RegisterTemplate(TemplatePath, Template);
     }
 
-    /// <summary>A dimmed screen with the panel "Bg": the two sliders, the hidden gift-code entry and a back button.</summary>
+    /// <summary>A screen dimmed as the save list and the achievements dim it, with the panel "Bg": the two sliders, the hidden gift-code entry and a back button.</summary>
     public static readonly Template Template = new("Settings", Build) { RectRoot = true };
 
     private static void Build(SceneObject root)
     {
-        var bg = EndScreens.Panel(root, new Vector2(880, 740), 0.5f);
+        var bg = EndScreens.Panel(root, new Vector2(880, 740), 0.6f);
         UiBuilder.Heading(bg, "Title", new Vector2(600, 90), new Vector2(0, 290), "设 置", 56);
         var panel = root.AddComponent<UISetting>();
         panel.musicVolumeSlide = VolumeSlider(bg, "MusicVolume", "音乐", 150);
@@ -121,7 +121,7 @@ public sealed class UISetting : Component
         UiBuilder.Field(gift, "InputField", new Vector2(760, 100), Vector2.Zero, "请输入兑换码");
         panel.giftCode = gift.Owner;
 
-        var back = UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -260), "返 回");
+        var back = BackButton.Mark(UiBuilder.Button(bg, "CloseButton", new Vector2(360, 112), new Vector2(0, -260), "返 回"));
         back.OnClick.AddListener(panel.Close);
     }
 

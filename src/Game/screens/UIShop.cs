@@ -14,7 +14,7 @@ namespace Tower.Game;
 public sealed class UIShop : Component
 {
     public const string TemplatePath = "Prefabs/UI/Shop";
-    public const string BuyAudioPath = "Audio/shop";
+    public const string BuyAudioPath = Framework.GameSounds.Shop;
     /// <summary>Vertical distance between offer buttons.</summary>
     public const float ButtonStep = 130;
     private static readonly Vector2 ButtonSize = new(640, 110);
@@ -74,6 +74,8 @@ public sealed class UIShop : Component
             buttons.Add(cloneButton);
             cloneButton.OnClick.RemoveAllListeners();
             cloneButton.OnClick.AddListener(Close);
+            // Marked only now: the offers were copied from this button before it became the way out.
+            BackButton.Mark(cloneButton);
             cloneButton.Transform.SiblingIndex = buttons.Count;
             var p = cloneButton.Transform.LocalPosition;
             cloneButton.Transform.LocalPosition = p with { Y = OfferTop - (buttons.Count - 1) * ButtonStep };

@@ -66,7 +66,7 @@ public sealed partial class UIStartMenu
         var verified = UiBuilder.Label(root.Transform, "antiAddition", new Vector2(900, 50), new Vector2(0, -810), "", 32);
         verified.Color = new Color(0.45f, 1f, 0.53f);
         verified.Owner.SetActive(false);
-        menu.BGM = res.LoadClip("Audio/Music/title");
+        menu.BGM = res.LoadClip(Framework.GameSounds.TitleMusic);
     }
 
     /// <summary>A bold line over a dark copy of itself, so it reads over the stars and the tower.</summary>

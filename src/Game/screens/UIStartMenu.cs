@@ -77,7 +77,8 @@ public sealed partial class UIStartMenu : Component
     {
         Host.Log.Info("channel: " + GameDefine.channel);
         Host.Log.Info("deviceModel: " + Host.Device.DeviceModel);
-        Host.Log.Info("openid: " + GlobalData.Instance.openid);
+        // The account id is kept out of the log, as the session id is.
+        Host.Log.Info("openid: " + (GlobalData.Instance.openid.Length > 0 ? ServerReply.Masked : ""));
     }
 
     private void OfferContinue()
@@ -209,7 +210,7 @@ public sealed partial class UIStartMenu : Component
         o.Name = IconObject;
         // Beside the menu, under any panel the player opened before the reply came.
         o.Transform.SiblingIndex = Transform.SiblingIndex + 1;
-        if (o.Find("GameBtn/title")?.GetComponent<Text>() is { } title) title.Content = game.GetString("name");
+        if (o.Find("GameBtn/title")?.GetComponent<Text>() is { } title) Utils.FitOneLine(title, ServerText.Name(game.GetString("name")));
         recIcon = o.Find("GameBtn/icon")?.GetComponent<Image>();
         recIcon?.Owner.SetActive(false);
         var url = game.GetString("url");

@@ -104,7 +104,7 @@ public sealed partial class UIStore
             var sprite = ServerReply.IsResourceName(image) ? Host.Resources.LoadSprite(image) : null;
             if (sprite is null)
             {
-                if (!ServerReply.IsResourceName(image)) Host.Log.Warning("[Store] an icon path that is not one of ours: " + ServerReply.Escape(image));
+                if (!ServerReply.IsResourceName(image)) Host.Log.Warning("[Store] an icon path that is not one of ours: " + image);
                 icon.Sprite = null;
                 icon.Owner.SetActive(false);
             }
@@ -141,8 +141,8 @@ public sealed partial class UIStore
         var bg = UiBuilder.VeiledPanel(root, new Vector2(1020, 1680), 0.6f);
         var store = root.AddComponent<UIStore>();
 
-        UiBuilder.Label(bg, "Title", new Vector2(600, 90), new Vector2(0, 770), "魔晶商店", 56).Bold = true;
-        var close = UiBuilder.Button(bg, "CloseButton", new Vector2(150, 80), new Vector2(400, 770), "关闭");
+        UiBuilder.Heading(bg, "Title", new Vector2(600, 90), new Vector2(0, 770), "魔晶商店", 56);
+        var close = BackButton.Mark(UiBuilder.Button(bg, "CloseButton", new Vector2(150, 80), new Vector2(400, 770), "关闭"));
         close.OnClick.AddListener(store.Close);
 
         var gemIcon = UiBuilder.Rect(bg, "GemIcon", new Vector2(64, 64), new Vector2(-420, 670));

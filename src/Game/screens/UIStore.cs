@@ -9,9 +9,10 @@ namespace Tower.Game;
 
 /// <summary>
 /// The gem store: the server's catalogue in two tabs, items bought with gems or paid by a rewarded video,
-/// gift codes, and the in-run effect of a purchase. A purchase's effect is applied and the run saved as
-/// soon as the server confirms it, whether or not the store is still open; on the title, where no run is
-/// loaded, an item with an effect is refused before it is paid.
+/// gift codes, and the in-run effect of a purchase. A purchase with an effect is written down before it is asked
+/// for, and its effect is applied and the run saved as soon as the server confirms it, whether or not the store
+/// is still open (<see cref="StorePurchases"/>); on the title, where no run is loaded, an item with an effect is
+/// refused before it is paid.
 /// </summary>
 public sealed partial class UIStore : Component
 {
@@ -92,14 +93,14 @@ public sealed partial class UIStore : Component
             foreach (var e in l["gem"].Items) gem_list.Add(GEM_STORE_STRUCT.From(e));
             if (l["iap_url"] is { Exists: true } note && iap_text is not null)
             {
-                iap_text.Content = note.GetString("text");
+                iap_text.Content = ServerText.Notice(note.GetString("text"));
                 iapUrl = note.GetString("url");
                 iap_text.Owner.SetActive(true);
             }
             if (l["cdkey"] is { Exists: true } cdkey && cdkey_button is not null)
             {
                 cdkey_button.Owner.SetActive(true);
-                if (cdkey_button.Owner.Find("Desc")?.GetComponent<Text>() is { } desc) desc.Content = cdkey.GetString("text");
+                if (cdkey_button.Owner.Find("Desc")?.GetComponent<Text>() is { } desc) desc.Content = ServerText.Notice(cdkey.GetString("text"));
             }
         }
         SelectTab("normal");
@@ -132,24 +133,22 @@ public sealed partial class UIStore : Component
             Tip(NeedsRunText);
             return;
         }
-        int amount = item.effectNum;
-        var log = Host.Log;
+        // Written down first: a kill during the request leaves it for a later start to settle.
+        var intent = effect.Length > 0 ? StorePurchases.Begin(item) : null;
+        if (effect.Length > 0 && intent is null)
+        {
+            Tip(SaveManager.SaveFailedText);
+            return;
+        }
         SelfSDK.Instance.StoreBuy(item.store_id, () =>
         {
             // The gems are spent: the effect and the run's save come before anything on screen.
-            string? effectTip = null;
-            if (effect.Length > 0)
-            {
-                effectTip = ApplyEffect(effect, amount);
-                if (effectTip is null) log.Error($"[Store] the purchase of {effect} +{amount} found no run to take it");
-                else if (SaveManager.Instance is not { } save || !save.SaveFile(SaveManager.AutoSaveSlot))
-                    log.Error("[Store] the run could not be saved after a purchase");
-            }
+            var effectTip = intent is null ? null : StorePurchases.Paid(intent);
             if (this.IsAlive()) ShowGems();
             Tip(BoughtText);
             EventManager.Instance.TriggerEvent(EventNames.OnRefreshPrivilege);
             if (effectTip is not null) Tip(effectTip);
-        });
+        }, intent is null ? null : () => StorePurchases.Refused(intent));
     }
 
     private static bool RunLoaded => PlayerManager.Instance is not null && BagManager.Instance is not null;
@@ -157,26 +156,7 @@ public sealed partial class UIStore : Component
     /// <summary>Applies a purchase's effect to the hero or the bag and shows it.</summary>
     public void StoreEffect(string effectType, int effectNum)
     {
-        if (ApplyEffect(effectType, effectNum) is { } tip) Tip(tip);
-    }
-
-    /// <summary>The effect's tip once applied; null for a type without effect or with no run to take it.</summary>
-    private static string? ApplyEffect(string effectType, int n)
-    {
-        var hero = PlayerManager.Instance;
-        var bag = BagManager.Instance;
-        var amount = n.ToString(CultureInfo.InvariantCulture);
-        switch (effectType)
-        {
-            case "GOLD" when hero is not null: hero.AddGold(n); return "金币 +" + amount;
-            case "HP" when hero is not null: hero.AddHP(n); return "生命 +" + amount;
-            case "ATK" when hero is not null: hero.AddATK(n); return "攻击 +" + amount;
-            case "DEF" when hero is not null: hero.AddDEF(n); return "防御 +" + amount;
-            case "KEY1" when bag is not null: bag.Increase(10001, n); return "黄钥匙 +" + amount;
-            case "KEY2" when bag is not null: bag.Increase(10002, n); return "蓝钥匙 +" + amount;
-            case "KEY3" when bag is not null: bag.Increase(10003, n); return "红钥匙 +" + amount;
-            default: return null;
-        }
+        if (StorePurchases.ApplyEffect(effectType, effectNum) is { } tip) Tip(tip);
     }
 
     // ---------------------------------------------------------------- paying by video

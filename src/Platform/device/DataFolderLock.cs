@@ -17,6 +17,18 @@ public sealed class DataFolderLock : IDisposable
     {
         problem = null;
         var path = Path.Combine(dataDirectory, FileName);
+        // A file where the folder (or one of the folders above it) should be: no copy of the game can use it.
+        for (var d = Path.GetFullPath(dataDirectory); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+        {
+            if (Directory.Exists(d)) break;
+            if (File.Exists(d))
+            {
+                problem = d == Path.GetFullPath(dataDirectory)
+                    ? $"the data folder {dataDirectory} is a file, not a folder; start the game with another --data-dir"
+                    : $"the data folder {dataDirectory} cannot be made: {d} is a file, not a folder; start the game with another --data-dir";
+                return null;
+            }
+        }
         try
         {
             Directory.CreateDirectory(dataDirectory);

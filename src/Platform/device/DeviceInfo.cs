@@ -38,23 +38,31 @@ public sealed class DeviceInfo
         return Path.Combine(xdg, "tower");
     }
 
-    /// <summary>A stable id for this installation, made once and kept in the data directory.</summary>
+    public const string DeviceIdFile = "device-id";
+
+    /// <summary>
+    /// A stable id for this installation, made once and kept in the data directory. A file that holds no id (or is
+    /// far too large to be one) is kept aside as "device-id.damaged-" and the time, and a new id is made.
+    /// </summary>
     public string DeviceId
     {
         get
         {
             if (deviceId is not null) return deviceId;
-            var file = Path.Combine(DataDirectory, "device-id");
+            var file = Path.Combine(DataDirectory, DeviceIdFile);
             try
             {
                 if (File.Exists(file))
                 {
-                    var s = File.ReadAllText(file).Trim();
+                    var read = Storage.BoundedFile.ReadText(file, Storage.FileKind.Record, noun: "device id file");
+                    var s = read.Ok ? read.Value!.Trim() : "";
                     if (Guid.TryParse(s, out _)) return deviceId = s;
+                    if (read.Error == Storage.StoreError.Io) return deviceId = Guid.NewGuid().ToString("N");
+                    var kept = new Storage.SaveStore(DataDirectory).KeepAside(new Storage.SaveFileSettings(DeviceIdFile) { Kind = Storage.FileKind.Record });
+                    HostLog.Warning($"[Device] {(read.Ok ? "the device id file holds no id" : read.Message)}; it was kept as \"{kept.Value}\" and a new id is made");
                 }
-                Directory.CreateDirectory(DataDirectory);
                 deviceId = Guid.NewGuid().ToString("N");
-                File.WriteAllText(file, deviceId);
+                Storage.AtomicFile.Write(file, System.Text.Encoding.ASCII.GetBytes(deviceId));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -74,6 +74,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
+        text = Escape(text);
         var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {tag} {text}";
         lock (gate)
@@ -147,9 +148,36 @@ public sealed class Log
         lock (gate)
         {
             if (file is null) return;
-            ToFile(LogLevel.Info, $"{DateTime.UtcNow:HH:mm:ss.fff} INFO {text}");
+            ToFile(LogLevel.Info, $"{DateTime.UtcNow:HH:mm:ss.fff} INFO {Escape(text)}");
         }
     }
+
+    /// <summary>
+    /// A message as one line of the log: line breaks and other control characters are written as escapes, so
+    /// no text from a server, a file or a kit can begin a line of its own or send terminal codes.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        int first = text.AsSpan().IndexOfAny(NeedEscape);
+        if (first < 0) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedEscape.Contains(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    // The C0 and C1 controls and DEL, and the two Unicode separators that some viewers break lines at.
+    private static readonly System.Buffers.SearchValues<char> NeedEscape = System.Buffers.SearchValues.Create(
+        string.Concat(Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7f, 0x21)).Select(c => (char)c)) + "\u2028\u2029");
 }
 
 /// <summary>Static front for code that has no component at hand.</summary>

@@ -17,7 +17,8 @@ public sealed class NetClientOptions
 }
 
 /// <summary>
-/// HTTP over System.Net.Http for the game: form posts, GETs and picture downloads with a size limit. The work
+/// HTTP over System.Net.Http for the game: form posts, GETs and picture downloads with a size limit; redirects are
+/// never followed (a 3xx comes back as its status, like any other that is not 2xx). The work
 /// runs in the background; every result is handed to <see cref="MainThreadQueue"/> and so reaches its callback on
 /// the main thread, in the order the requests end. Nothing throws for a network failure: the result's state says it.
 /// </summary>
@@ -60,6 +61,9 @@ public sealed class NetClient : IDisposable
             // The connect step is timed here rather than by the handler, so its expiry can be told from the overall one.
             ConnectTimeout = System.Threading.Timeout.InfiniteTimeSpan,
             ConnectCallback = ConnectAsync,
+            // A redirect would re-send the whole request, a signed form and its session id among it, wherever the
+            // reply points; a 3xx is handed back as the status it is.
+            AllowAutoRedirect = false,
         };
         http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }

@@ -9,12 +9,24 @@ namespace Tower.Platform;
 public sealed class Camera : Component
 {
     /// <summary>Half the visible height in world units.</summary>
-    public float OrthographicSize { get; set; } = 9.6f;
-    public Color Background { get; set; } = Color.Black;
-    public bool ClearBackground { get; set; } = true;
+    public float OrthographicSize { get => orthographicSize; set { if (orthographicSize == value) return; orthographicSize = value; Changed(); } }
+    public Color Background { get => background; set { if (background == value) return; background = value; Changed(); } }
+    public bool ClearBackground { get => clearBackground; set { if (clearBackground == value) return; clearBackground = value; Changed(); } }
     /// <summary>Cameras draw in rising depth.</summary>
-    public int Depth { get; set; }
-    public Texture? Target { get; set; }
+    public int Depth { get => depth; set { if (depth == value) return; depth = value; Changed(); } }
+    public Texture? Target { get => target; set { if (ReferenceEquals(target, value)) return; target = value; Changed(); } }
+
+    private float orthographicSize = 9.6f;
+    private Color background = Color.Black;
+    private bool clearBackground = true;
+    private int depth;
+    private Texture? target;
+
+    // The world layers of every canvas follow the main camera: a change may move them all.
+    private void Changed()
+    {
+        if (OwnerOrNull is not null && !IsDestroyed) Host.MarkRenderAll();
+    }
 
     /// <summary>
     /// The screen camera of lowest depth (the first made among equals), from the host's own list of cameras:

@@ -45,8 +45,13 @@ public sealed class DrawList
     private readonly List<DrawCommand> commands = new();
     public IReadOnlyList<DrawCommand> Commands => commands;
     public int Count => commands.Count;
-    public void Clear() => commands.Clear();
-    public void Add(in DrawCommand c) => commands.Add(c);
+
+    /// <summary>Moved on by every change to the list: the same list at the same version holds the same commands.</summary>
+    public int Version { get; private set; }
+
+    public void Clear() { commands.Clear(); Version++; }
+    public void Add(in DrawCommand c) { commands.Add(c); Version++; }
+    public void AddRange(DrawList other) { commands.AddRange(other.commands); Version++; }
 
     public void AddClear(Color color, float x, float y, float w, float h) =>
         commands.Add(new DrawCommand { Kind = DrawKind.Clear, Color = color, RectX = x, RectY = y, RectW = w, RectH = h });
@@ -91,4 +96,14 @@ public interface IRenderPass
 {
     int Order { get; }
     void Emit(Host host, DrawList list);
+}
+
+/// <summary>
+/// A pass that keeps what it emitted and emits again only for the parts that changed since; the pipeline
+/// keeps the whole list while nothing changed at all.
+/// </summary>
+internal interface IKeptPass : IRenderPass
+{
+    /// <summary>Emits every part afresh into the list, keeping nothing and touching no kept part.</summary>
+    void EmitFresh(Host host, DrawList list);
 }

@@ -11,6 +11,19 @@ public sealed class RenderPipeline
     public DrawList Frame { get; } = new();
     public Color Letterbox { get; set; } = Color.Black;
 
+    // The host's render serial when the frame was last built: while it stands, the frame is what it was.
+    private long builtSerial = -1;
+    private readonly DrawList fresh = new();
+
+    /// <summary>
+    /// Each build also builds the whole list afresh and compares: a kept part that should have been built
+    /// again is counted and logged. For tests; it costs a full build a frame.
+    /// </summary>
+    public bool VerifyKept { get; set; }
+
+    /// <summary>Builds in which the kept list differed from a fresh one (with <see cref="VerifyKept"/>).</summary>
+    public int KeptMismatches { get; private set; }
+
     internal RenderPipeline(Host host)
     {
         this.host = host;
@@ -29,12 +42,39 @@ public sealed class RenderPipeline
         return null;
     }
 
-    /// <summary>Builds this frame's draw list.</summary>
+    /// <summary>
+    /// Builds this frame's draw list. A frame in which nothing that shows changed gets the last list back as it
+    /// was, without a walk of the scene; otherwise only the parts that changed (the world, or one canvas) are
+    /// emitted again and the others are copied from the last frame.
+    /// </summary>
     public DrawList Build()
     {
-        Frame.Clear();
-        foreach (var p in passes) p.Emit(host, Frame);
+        bool kept = true;
+        foreach (var p in passes) kept &= p is IKeptPass;
+        if (!kept || builtSerial != host.renderSerial)
+        {
+            Frame.Clear();
+            foreach (var p in passes) p.Emit(host, Frame);
+            builtSerial = host.renderSerial;
+        }
+        if (VerifyKept) Verify();
         return Frame;
+    }
+
+    private void Verify()
+    {
+        fresh.Clear();
+        foreach (var p in passes)
+            if (p is IKeptPass k) k.EmitFresh(host, fresh);
+            else p.Emit(host, fresh);
+        int n = Math.Max(fresh.Count, Frame.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (i < fresh.Count && i < Frame.Count && fresh.Commands[i].Equals(Frame.Commands[i])) continue;
+            KeptMismatches++;
+            host.Log.Error($"[Render] the kept draw list differs from a fresh one at command {i} of {Frame.Count} (fresh {fresh.Count})");
+            return;
+        }
     }
 
     // Reused between frames: drawing a camera makes no garbage.
@@ -109,13 +149,26 @@ public sealed class RenderPipeline
         found.Clear();
     }
 
-    private sealed class WorldPass : IRenderPass
+    private sealed class WorldPass : IKeptPass
     {
         private readonly List<Camera> cams = new();
+        private readonly DrawList kept = new();
+        private long keptAt = -1;
 
         public int Order => 0;
 
         public void Emit(Host host, DrawList list)
+        {
+            if (keptAt < host.worldRenderMark || keptAt < host.allRenderMark)
+            {
+                kept.Clear();
+                EmitFresh(host, kept);
+                keptAt = host.renderSerial;
+            }
+            list.AddRange(kept);
+        }
+
+        public void EmitFresh(Host host, DrawList list)
         {
             // Rising depth, the first made first among equals.
             cams.Clear();

@@ -13,9 +13,12 @@ public sealed class Tilemap : Component
     private (Vector3Int Cell, Sprite Sprite)[]? drawOrder;
 
     /// <summary>Edge length of a cell in local units.</summary>
-    public float CellSize { get; set; } = 1f;
-    public Color Color { get; set; } = Color.White;
-    public int SortingOrder { get; set; }
+    public float CellSize { get => cellSize; set { if (cellSize == value) return; cellSize = value; Redraw(); } }
+    public Color Color { get => color; set { if (color == value) return; color = value; Redraw(); } }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder == value) return; sortingOrder = value; Redraw(); } }
+    private float cellSize = 1f;
+    private Color color = Color.White;
+    private int sortingOrder;
 
     public int Count => tiles.Count;
 
@@ -37,12 +40,14 @@ public sealed class Tilemap : Component
         if (sprite is null) tiles.Remove((cell.x, cell.y));
         else tiles[(cell.x, cell.y)] = sprite;
         drawOrder = null;
+        Redraw();
     }
 
     public void ClearAllTiles()
     {
         tiles.Clear();
         drawOrder = null;
+        Redraw();
     }
 
     /// <summary>The cell holding a world point (z is ignored and comes back 0).</summary>

@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
+using Tower.Platform.Storage;
 
 namespace Tower.Platform;
 
 /// <summary>
 /// The resource store: templates by resource path, and sprites, sprite sheets, audio clips and data
-/// files loaded by path from the content folder ("Sprites/PLAYER" is content/Sprites/PLAYER.png).
+/// files loaded by path from the content folder ("Sprites/PLAYER" is content/Sprites/PLAYER.png). Every file
+/// is read through <see cref="BoundedFile"/>: one over its kind's size cap is refused and logged, never loaded.
 /// </summary>
 public sealed class Resources
 {
@@ -85,13 +87,13 @@ public sealed class Resources
 
     private static readonly string[] dataExtensions = { "", ".yaml", ".yml", ".txt", ".json", ".story" };
 
-    /// <summary>A data file's text, trying the path as given and then with the usual extensions.</summary>
+    /// <summary>A data file's text, trying the path as given and then with the usual extensions; null (logged when it exists) when it cannot be read.</summary>
     public string? LoadText(string path)
     {
         foreach (var ext in dataExtensions)
         {
             var f = ResolveFile(path + ext);
-            if (f is not null) return File.ReadAllText(f);
+            if (f is not null) return Logged(ReadText(f));
         }
         return null;
     }
@@ -99,8 +101,25 @@ public sealed class Resources
     public byte[]? LoadBytes(string path)
     {
         var f = ResolveFile(path);
-        return f is null ? null : File.ReadAllBytes(f);
+        return f is null ? null : Logged(ReadBytes(f, FileKind.Content));
     }
+
+    /// <summary>A content file's text; TooLarge or Io, with the message, when it cannot be had.</summary>
+    public StoreResult<string> ReadText(string fullPath) => BoundedFile.ReadText(fullPath, FileKind.Content, Shown(fullPath));
+
+    /// <summary>A content file's bytes under its kind's cap; TooLarge or Io, with the message, when they cannot be had.</summary>
+    public StoreResult<byte[]> ReadBytes(string fullPath, FileKind kind) =>
+        BoundedFile.Read(fullPath, kind, Shown(fullPath), kind == FileKind.Content ? null : BoundedFile.Noun(kind) + " file");
+
+    /// <summary>The value, or null with the reason in the log.</summary>
+    private T? Logged<T>(StoreResult<T> r) where T : class
+    {
+        if (!r.Ok) host.Log.Error("[Content] " + r.Message);
+        return r.Value;
+    }
+
+    /// <summary>A content file as messages name it: its path inside the content folder.</summary>
+    private string Shown(string fullPath) => Path.GetRelativePath(ContentRoot, fullPath).Replace('\\', '/');
 
     /// <summary>Resource paths of the files under a content folder, without extension.</summary>
     public IEnumerable<string> List(string folder, string extension)
@@ -146,10 +165,11 @@ public sealed class Resources
             {
                 var tex = Texture.FromFile(png, size.Value.w, size.Value.h);
                 var sheetFile = ResolveFile(path + ".sheet");
+                var sheet = sheetFile is null ? null : Logged(ReadText(sheetFile));
                 string? error = null;
-                result = sheetFile is null
+                result = sheet is null
                     ? new[] { new Sprite(LastPart(path), tex, 0, 0, tex.Width, tex.Height) }
-                    : ParseSheet(path, File.ReadAllLines(sheetFile), tex, out error);
+                    : ParseSheet(path, sheet.Split('\n').Select(l => l.TrimEnd('\r')).ToArray(), tex, out error);
                 if (result is null) host.Log.Error($"Sprite sheet {path}.sheet: {error}");
             }
         }
@@ -238,7 +258,16 @@ public sealed class Resources
         if (file is null) host.Log.Warning($"Audio clip not found: {path}");
         else
         {
-            clip = AudioClip.FromWav(LastPart(path), path, File.ReadAllBytes(file), out var error);
+            // The header now, the samples when first played; a file over the sound's cap is refused unread.
+            long size = new FileInfo(file).Length;
+            long cap = BoundedFile.Limit(FileKind.Sound);
+            string? error;
+            if (size > cap)
+            {
+                clip = null;
+                error = BoundedFile.TooLarge(BoundedFile.Noun(FileKind.Sound), Shown(file), size, cap, "read").Message;
+            }
+            else clip = AudioClip.FromWavFile(LastPart(path), path, file, out error);
             if (clip is null) host.Log.Error($"Audio clip {path}: {error}");
         }
         clips[path] = clip;

@@ -21,6 +21,11 @@ public sealed class Texture
     /// <summary>Bumped when <see cref="Pixels"/> change so the backend uploads again.</summary>
     public int Version { get; private set; }
 
+    private static int pixelChanges;
+
+    /// <summary>Moved on whenever any texture gets new pixels: a backend that keeps a frame's drawing knows to look again.</summary>
+    public static int PixelChanges => Volatile.Read(ref pixelChanges);
+
     private Texture(int w, int h, string? file, byte[]? pixels, bool target, byte[]? png = null)
     {
         Width = w; Height = h; FilePath = file; Pixels = pixels; IsRenderTarget = target; Png = png;
@@ -48,6 +53,7 @@ public sealed class Texture
         if (rgba.Length != Width * Height * 4) throw new ArgumentException("pixel buffer size does not match");
         Pixels = rgba;
         Version++;
+        Interlocked.Increment(ref pixelChanges);
     }
 
     /// <summary>One white pixel: solid colour panels are drawn with it.</summary>

@@ -45,6 +45,12 @@ public abstract class Component : HostObject
     public bool IsActiveAndEnabled => !destroyed && enabled && owner is not null && owner.ActiveInHierarchy && created;
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    /// <summary>Something this component draws changed: its part of the frame's draw list is built again.</summary>
+    protected internal void Redraw()
+    {
+        if (owner is not null && !destroyed) owner.Transform.MarkRender();
+    }
     public T AddComponent<T>() where T : Component, new() => Owner.AddComponent<T>();
 
     // ---- lifecycle hooks ----

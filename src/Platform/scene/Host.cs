@@ -48,6 +48,8 @@ public sealed class Host
     public Log Log { get; }
     public DeviceInfo Device { get; }
     public AudioSystem Audio { get; }
+    /// <summary>PBKDF2 rounds for the encrypted files this host's save stores write.</summary>
+    public int SaveKeyIterations { get; }
     public Screen Screen { get; } = new();
     public RenderPipeline Render { get; }
     public IClock Clock { get; set; } = new SystemClock();
@@ -71,6 +73,7 @@ public sealed class Host
         Render = new RenderPipeline(this);
         if (options.Clock is not null) Clock = options.Clock;
         if (options.Random is not null) Random = options.Random;
+        SaveKeyIterations = options.SaveKeyIterations ?? new Storage.SaveStoreOptions().KeyDerivationIterations;
     }
 
     /// <summary>Makes this host the current one of the calling thread.</summary>
@@ -99,14 +102,32 @@ public sealed class Host
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); MarkRender(o); }
+    internal void RemoveRoot(SceneObject o) { roots.Remove(o); MarkRender(o); }
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
     internal void SetRootIndex(SceneObject o, int i)
     {
         roots.Remove(o);
         roots.Insert(Math.Clamp(i, 0, roots.Count), o);
+        MarkRender(o);
     }
+
+    /// <summary>Moved on by every change that may show; the draw list is kept while it stands still.</summary>
+    internal long renderSerial = 1;
+    /// <summary>The last change to anything outside the canvases (what the cameras see, the cameras themselves).</summary>
+    internal long worldRenderMark = 1;
+    /// <summary>The last change that every part must be built again for.</summary>
+    internal long allRenderMark = 1;
+
+    /// <summary>Something under this root object may show differently: its part of the draw list is built again.</summary>
+    internal void MarkRender(SceneObject root)
+    {
+        root.renderMark = ++renderSerial;
+        if (root.GetComponent<Ui.Canvas>() is null) worldRenderMark = renderSerial;
+    }
+
+    /// <summary>Every part of the draw list is built again (the text measurer changed, say).</summary>
+    internal void MarkRenderAll() => allRenderMark = worldRenderMark = ++renderSerial;
 
     /// <summary>Marks a root object as one that survives scene loads.</summary>
     public void KeepAcrossLoads(SceneObject o)
@@ -272,6 +293,7 @@ public sealed class Host
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        c.Owner.Transform.MarkRender();
         c.Owner.Transform.MarkLayout();
         if (c.Enabled) { TryCreate(c); TryEnable(c); }
         else TryDisable(c);
@@ -327,25 +349,27 @@ public sealed class Host
 
     private static readonly Predicate<Component> IsGone = c => c.destroyed;
 
-    /// <summary>The live components for one loop of the frame; pair with <see cref="EndWalk"/>.</summary>
+    /// <summary>
+    /// The live components that have a per-tick or quit step, for one loop of the frame; pair with <see cref="EndWalk"/>.
+    /// Components without one (transforms, pictures, texts) are left out of the copy, so a scene full of them
+    /// costs the frame's loops nothing.
+    /// </summary>
     private (Component[] Items, int Count) BeginWalk()
     {
         if (liveDirty)
         {
             CompactLive();
-            // The array is refilled in place unless an outer loop is still walking it.
-            if (walking == 0 && liveSnapshot.Length >= live.Count)
-            {
-                live.CopyTo(liveSnapshot);
-                if (liveCount > live.Count) Array.Clear(liveSnapshot, live.Count, liveCount - live.Count);
-            }
-            else
-            {
-                // Room to grow, so objects that come and go do not cost an array each frame.
-                liveSnapshot = new Component[Math.Max(live.Count, liveSnapshot.Length * 2)];
-                live.CopyTo(liveSnapshot);
-            }
-            liveCount = live.Count;
+            int n = 0;
+            foreach (var c in live)
+                if (c.hooks.Fixed || c.hooks.Frame || c.hooks.Late || c.hooks.Quit) n++;
+            // The array is refilled in place unless an outer loop is still walking it; room to grow, so objects
+            // that come and go do not cost an array each frame.
+            if (walking != 0 || liveSnapshot.Length < n) liveSnapshot = new Component[Math.Max(n, liveSnapshot.Length * 2)];
+            int k = 0;
+            foreach (var c in live)
+                if (c.hooks.Fixed || c.hooks.Frame || c.hooks.Late || c.hooks.Quit) liveSnapshot[k++] = c;
+            if (liveCount > k) Array.Clear(liveSnapshot, k, liveCount - k);
+            liveCount = k;
             liveDirty = false;
         }
         walking++;
@@ -543,7 +567,11 @@ public sealed class Host
     {
         if (c.destroyed) return;
         c.destroyed = true;
-        if (detach && c.OwnerOrNull is { } owner) owner.Transform.MarkLayout();
+        if (detach && c.OwnerOrNull is { } owner)
+        {
+            owner.Transform.MarkRender();
+            owner.Transform.MarkLayout();
+        }
         Forget(c);
         ReleaseServices(c);
         if (c.created && ((c.enabledCalled && c.hooks.Disable) || c.hooks.Destroy)) { c.pendingSteps = true; steps.Add(c); }
@@ -687,4 +715,6 @@ public sealed class HostOptions
     public IClock? Clock { get; set; }
     public IRandomSource? Random { get; set; }
     public IUrlLauncher? UrlLauncher { get; set; }
+    /// <summary>PBKDF2 rounds for encrypted save files; the store's own default when not set. Test hosts take the fewest.</summary>
+    public int? SaveKeyIterations { get; set; }
 }

@@ -8,6 +8,8 @@ public sealed class SceneObject : HostObject
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
     internal bool keepAcrossLoads;
+    /// <summary>On a root: the host's render serial when something below it last changed.</summary>
+    internal long renderMark;
 
     public Host Host { get; }
     public string Name { get; set; }
@@ -42,6 +44,7 @@ public sealed class SceneObject : HostObject
         if (activeSelf == value || destroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        Transform.MarkRender();
         // Whatever changed below it while it was off is laid out once it is back.
         if (value) Transform.MarkLayoutSubtree();
         else Transform.MarkLayout();
@@ -67,6 +70,7 @@ public sealed class SceneObject : HostObject
         c.Attach(this);
         c.hooks = Component.HooksOf(c.GetType());
         components.Add(c);
+        Transform.MarkRender();
         Host.OnComponentAdded(c);
         return c;
     }

@@ -20,10 +20,28 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => children;
 
     // Setting the value it has changes nothing, so layout is not asked to run again.
-    public Vector3 LocalPosition { get => localPosition; set { if (localPosition == value) return; localPosition = value; Changed(); } }
-    public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; Changed(); } }
+    public Vector3 LocalPosition { get => localPosition; set { if (localPosition == value) return; localPosition = value; MarkRender(); Changed(); Moved?.Invoke(this); } }
+    public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkRender(); Changed(); Moved?.Invoke(this); } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotationZ { get => localRotationZ; set { if (localRotationZ == value) return; localRotationZ = value; Changed(); } }
+    public float LocalRotationZ { get => localRotationZ; set { if (localRotationZ == value) return; localRotationZ = value; MarkRender(); Changed(); Moved?.Invoke(this); } }
+
+    /// <summary>
+    /// Raised after this transform's own position, scale or rotation changed, or it went to another parent
+    /// (not when a parent moves): what follows an object listens instead of looking every frame.
+    /// </summary>
+    public event Action<Transform>? Moved;
+
+    /// <summary>
+    /// What this object shows may have changed: the part of the frame's draw list that its root object makes
+    /// (the world, or its canvas) is built again; every other part is kept.
+    /// </summary>
+    internal void MarkRender()
+    {
+        if (OwnerOrNull is not { } owner) return;
+        var t = this;
+        while (t.parent is not null) t = t.parent;
+        owner.Host.MarkRender(t.Owner);
+    }
 
     /// <summary>Called whenever this transform moved; layout code listens.</summary>
     protected virtual void Changed() { }
@@ -114,6 +132,7 @@ public class Transform : Component
         var worldScale = LossyScale;
         var worldRotation = RotationZ;
         bool wasActive = Owner.ActiveInHierarchy;
+        MarkRender();
         Detach();
         parent = newParent;
         if (newParent is null) Host.AddRoot(Owner);
@@ -129,15 +148,18 @@ public class Transform : Component
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             LocalRotationZ = worldRotation - (newParent?.RotationZ ?? 0f);
         }
+        MarkRender();
         Changed();
         MarkLayoutSubtree();
         Host.OnHierarchyActiveMaybeChanged(Owner, wasActive);
+        Moved?.Invoke(this);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
     internal void Detach()
     {
+        MarkRender();
         if (parent is not null)
         {
             parent.children.Remove(this);
@@ -156,6 +178,7 @@ public class Transform : Component
             if (list is null) { Host.SetRootIndex(Owner, value); return; }
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            MarkRender();
             Changed();
         }
     }

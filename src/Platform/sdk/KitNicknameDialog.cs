@@ -11,6 +11,7 @@ public sealed class KitNicknameDialog : Component
 {
     public const string ObjectName = "KitNicknameDialog";
     public const int MaxNickname = 16;
+    public const string EmptyNameHint = "昵称不能为空";
 
     public InputField? nameField;
     public Button? okButton;
@@ -29,8 +30,8 @@ public sealed class KitNicknameDialog : Component
         field.CharacterLimit = MaxNickname;
         var hint = KitOverlay.Label(sheet, "Hint", new Vector2(700, 50), new Vector2(0, -70), "", 30, new Color(0.8f, 0.2f, 0.2f));
         var ok = KitOverlay.Button(sheet, "OkButton", new Vector2(300, 110), new Vector2(170, -200), "登录", KitOverlay.Accent, Color.White);
-        var cancel = KitOverlay.Button(sheet, "CancelButton", new Vector2(300, 110), new Vector2(-170, -200), "取消",
-            new Color(0.86f, 0.86f, 0.87f), KitOverlay.InkDark);
+        var cancel = BackButton.Mark(KitOverlay.Button(sheet, "CancelButton", new Vector2(300, 110), new Vector2(-170, -200), "取消",
+            new Color(0.86f, 0.86f, 0.87f), KitOverlay.InkDark));
 
         var dialog = screen.Owner.AddComponent<KitNicknameDialog>();
         dialog.nameField = field;
@@ -41,6 +42,8 @@ public sealed class KitNicknameDialog : Component
         ok.OnClick.AddListener(dialog.OnClickOk);
         cancel.OnClick.AddListener(dialog.OnClickCancel);
         field.OnSubmitted.AddListener(_ => dialog.OnClickOk());
+        // The hint answers an empty name; once one is typed it has nothing more to say.
+        field.OnValueChanged.AddListener(text => { if (text.Trim().Length > 0) hint.Content = ""; });
         field.ActivateInputField();
         return dialog;
     }
@@ -50,7 +53,7 @@ public sealed class KitNicknameDialog : Component
         var name = (nameField?.Text ?? "").Trim();
         if (name.Length == 0)
         {
-            if (hintText is not null) hintText.Content = "昵称不能为空";
+            if (hintText is not null) hintText.Content = EmptyNameHint;
             return;
         }
         Finish(name);

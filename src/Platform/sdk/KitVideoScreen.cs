@@ -25,8 +25,8 @@ public sealed class KitVideoScreen : Component
         KitOverlay.Label(stage, "Line", new Vector2(900, 120), new Vector2(0, 60), "这里播放一段广告", 56, Color.White);
         KitOverlay.Label(stage, "Note", new Vector2(900, 80), new Vector2(0, -60), "看完即可获得奖励", 38, new Color(0.85f, 0.9f, 1f));
         var count = KitOverlay.Label(screen, "Countdown", new Vector2(600, 120), new Vector2(0, -360), "", 64, Color.White);
-        var skip = KitOverlay.Button(screen, "SkipButton", new Vector2(260, 100), new Vector2(360, 800), "跳过",
-            new Color(0.3f, 0.3f, 0.34f), Color.White);
+        var skip = BackButton.Mark(KitOverlay.Button(screen, "SkipButton", new Vector2(260, 100), new Vector2(360, 800), "跳过",
+            new Color(0.3f, 0.3f, 0.34f), Color.White));
 
         var video = screen.Owner.AddComponent<KitVideoScreen>();
         video.countdownText = count;

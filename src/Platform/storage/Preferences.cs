@@ -4,8 +4,8 @@ namespace Tower.Platform.Storage;
 
 /// <summary>
 /// Small integer settings of the device (key to int), kept in one save file in the data folder. Each change is
-/// written at once, atomically. A damaged file reads as no settings; the first change keeps it aside (as
-/// "Preferences.damaged-" and the time) and starts the file afresh.
+/// written at once, atomically. A damaged file reads as no settings and is kept aside (as "Preferences.damaged-"
+/// and the time) as soon as it is read; the next change starts the file afresh.
 /// </summary>
 public sealed class Preferences
 {
@@ -19,7 +19,7 @@ public sealed class Preferences
     public Preferences(SaveStore store, string fileName = DefaultFileName)
     {
         this.store = store;
-        file = new SaveFileSettings(fileName) { KeepAsideUnreadable = true };
+        file = new SaveFileSettings(fileName) { KeepAsideUnreadable = true, Kind = FileKind.Record };
     }
 
     public Preferences(string dataDirectory, Log? log = null) : this(new SaveStore(dataDirectory, log: log)) { }
@@ -75,7 +75,7 @@ public sealed class Preferences
     {
         if (values is not null) return values;
         values = new Dictionary<string, int>();
-        var all = store.ReadAll(file);
+        var all = store.ReadRecord(file);
         loadStatus = all.WithoutValue();
         if (!all.Ok || all.Value is null) return values;
         foreach (var (key, element) in all.Value)

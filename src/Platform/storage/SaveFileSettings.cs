@@ -27,6 +27,9 @@ public sealed class SaveFileSettings
     /// </summary>
     public bool KeepAsideUnreadable { get; init; }
 
+    /// <summary>What the file holds, which caps its size: a saved run unless said otherwise.</summary>
+    public FileKind Kind { get; init; } = FileKind.Save;
+
     public SaveFileSettings(string? path = null, string? password = null)
     {
         if (password is { Length: 0 }) throw new ArgumentException("an empty password encrypts nothing; pass null for a plain file", nameof(password));

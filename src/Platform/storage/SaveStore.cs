@@ -4,8 +4,14 @@ namespace Tower.Platform.Storage;
 
 public sealed class SaveStoreOptions
 {
-    /// <summary>The largest file read, written or copied (64 MB): a stored file larger than that is refused, not loaded whole.</summary>
+    /// <summary>
+    /// The largest file read, written or copied, whatever its kind (64 MB); each kind has its own cap below that
+    /// (<see cref="BoundedFile.Limit"/>): a file larger than its cap is refused, never loaded whole.
+    /// </summary>
     public const long DefaultMaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The fewest PBKDF2 rounds a store accepts.</summary>
+    public const int FewestKeyDerivationIterations = SaveCipher.MinIterations;
 
     /// <summary>PBKDF2 rounds for encrypted files written from now on; files carry their own count for reading.</summary>
     public int KeyDerivationIterations { get; init; } = 600_000;
@@ -20,7 +26,8 @@ public sealed class SaveStoreOptions
 /// The key-value save files below the data folder: typed values (numbers, texts, lists, maps, whole records)
 /// under keys in named files, optionally encrypted under a password; file, folder and picture operations; and a
 /// writer that commits several keys in one write. Every write replaces its file atomically. Failures come back as
-/// results naming the file, and damaged files are logged and left alone. Main thread only.
+/// results naming the file; a damaged file is logged and left alone, unless its settings let a write (or, for a
+/// record, <see cref="ReadRecord"/>) keep it aside first. Main thread only.
 /// </summary>
 public sealed class SaveStore
 {
@@ -53,7 +60,7 @@ public sealed class SaveStore
     public static SaveStore ForHost(Host host, SaveStoreOptions? options = null) =>
         new(host.Device.DataDirectory, new SaveStoreOptions
         {
-            KeyDerivationIterations = options?.KeyDerivationIterations ?? new SaveStoreOptions().KeyDerivationIterations,
+            KeyDerivationIterations = options?.KeyDerivationIterations ?? host.SaveKeyIterations,
             MaxFileBytes = options?.MaxFileBytes ?? SaveStoreOptions.DefaultMaxFileBytes,
             UtcNow = options?.UtcNow ?? (() => host.Clock.UtcNow),
         }, host.Log);
@@ -77,16 +84,32 @@ public sealed class SaveStore
         if (!read.Ok) return StoreResult<T>.Fail(read.WithoutValue());
         if (read.Value is null)
             return StoreResult<T>.Fail(StoreError.FileNotFound, $"save file \"{Shown(file)}\" does not exist");
-        if (!read.Value.Values.TryGetValue(key, out var element))
+        return ValueOf<T>(read.Value.Values, key, file);
+    }
+
+    /// <summary>
+    /// The value under <paramref name="key"/> among the values of <paramref name="file"/> read before (by
+    /// <see cref="ReadRecord"/>); KeyNotFound when it is not there, TypeMismatch (logged) when it is not a <typeparamref name="T"/>.
+    /// </summary>
+    public StoreResult<T> ValueOf<T>(IReadOnlyDictionary<string, JsonElement>? values, string key, SaveFileSettings file)
+    {
+        if (values is null || !values.TryGetValue(key, out var element))
             return StoreResult<T>.Fail(StoreError.KeyNotFound, $"save file \"{Shown(file)}\" has no key \"{StoreNames.Printable(key)}\"");
+        var value = Convert<T>(element);
+        return value.Ok ? value : Report(StoreResult<T>.Fail(StoreError.TypeMismatch,
+            $"key \"{StoreNames.Printable(key)}\" of save file \"{Shown(file)}\" is not a {typeof(T).Name}: {value.Message}"));
+    }
+
+    /// <summary>A stored value as a <typeparamref name="T"/>; TypeMismatch with the reason, not logged, when it is not one.</summary>
+    public static StoreResult<T> Convert<T>(JsonElement element)
+    {
         try
         {
             return StoreResult<T>.Success(element.Deserialize<T>(SaveFormat.ValueOptions)!);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
         {
-            return Report(StoreResult<T>.Fail(StoreError.TypeMismatch,
-                $"key \"{StoreNames.Printable(key)}\" of save file \"{Shown(file)}\" is not a {typeof(T).Name}: {e.Message}"));
+            return StoreResult<T>.Fail(StoreError.TypeMismatch, e.Message);
         }
     }
 
@@ -112,13 +135,25 @@ public sealed class SaveStore
     /// <summary>A writer whose keys reach the file together, in one write, when it commits.</summary>
     public SaveWriter CreateWriter(SaveFileSettings? file = null) => new(this, file ?? SaveFileSettings.Default);
 
-    /// <summary>Every value of a file, for stores built on this one; null when the file does not exist.</summary>
-    internal StoreResult<IReadOnlyDictionary<string, JsonElement>?> ReadAll(SaveFileSettings file)
+    /// <summary>
+    /// Every value of a small record in one read; null when the file does not exist. A record that is damaged (not a
+    /// save file, broken, under another password, too large) is moved aside as "name.damaged-" and the time at once,
+    /// and the failure, logged once, says so: the caller uses its defaults, nothing is lost, and the next start finds
+    /// nothing to complain of. A file the disk refuses is reported and left where it is.
+    /// </summary>
+    public StoreResult<IReadOnlyDictionary<string, JsonElement>?> ReadRecord(SaveFileSettings file)
     {
-        var read = Read(file);
-        if (!read.Ok) return StoreResult<IReadOnlyDictionary<string, JsonElement>?>.Fail(read.WithoutValue());
-        return StoreResult<IReadOnlyDictionary<string, JsonElement>?>.Success(read.Value?.Values);
+        var read = Read(file, report: false);
+        if (read.Ok) return StoreResult<IReadOnlyDictionary<string, JsonElement>?>.Success(read.Value?.Values);
+        if (!IsDamage(read.Error)) return Report(StoreResult<IReadOnlyDictionary<string, JsonElement>?>.Fail(read.WithoutValue()));
+        var kept = KeepAside(file);
+        var why = kept.Ok ? $"; it was kept as \"{kept.Value}\" and its defaults are used" : "; it could not be kept aside: " + kept.Message;
+        return Report(StoreResult<IReadOnlyDictionary<string, JsonElement>?>.Fail(read.Error, read.Message + why));
     }
+
+    /// <summary>Whether a failed read found the file itself unusable, rather than the disk refusing or a bad name.</summary>
+    private static bool IsDamage(StoreError e) =>
+        e is StoreError.Corrupt or StoreError.WrongPassword or StoreError.PasswordRequired or StoreError.NotEncrypted or StoreError.TooLarge;
 
     internal static StoreResult<JsonElement> ToElement<T>(string key, T value, SaveFileSettings file)
     {
@@ -141,7 +176,7 @@ public sealed class SaveStore
         var read = Read(file, report: false);
         SaveFormat.Contents? previous = null;
         if (read.Ok) previous = read.Value;
-        else if (read.Error is StoreError.Io || !(file.ReplaceUnreadable || file.KeepAsideUnreadable))
+        else if (!IsDamage(read.Error) || !(file.ReplaceUnreadable || file.KeepAsideUnreadable))
             return Report(StoreResult.Fail(read.Error, read.Message + "; it was not overwritten"));
         else if (file.KeepAsideUnreadable)
         {
@@ -167,8 +202,8 @@ public sealed class SaveStore
         {
             return Report(StoreResult.Fail(StoreError.InvalidValue, $"save file \"{Shown(file)}\" could not be written: {e.Message}"));
         }
-        if (bytes.LongLength > maxBytes)
-            return Report(StoreResult.Fail(StoreError.TooLarge, $"save file \"{Shown(file)}\" would be {Megabytes(bytes.LongLength)}, more than the {Megabytes(maxBytes)} a stored file may have; it was not written"));
+        if (bytes.LongLength > LimitOf(file.Kind))
+            return Report(BoundedFile.TooLarge(Noun(file.Kind), Shown(file), bytes.LongLength, LimitOf(file.Kind), "written"));
         return Guard(file.Path, "write", () => AtomicFile.Write(path.Value!, bytes, TempStreamWrapper));
     }
 
@@ -177,22 +212,15 @@ public sealed class SaveStore
     {
         var path = Resolve(file.Path, "file");
         if (!path.Ok) return StoreResult<SaveFormat.Contents?>.Fail(path.WithoutValue());
-        byte[] bytes;
-        try
+        if (!File.Exists(path.Value)) return StoreResult<SaveFormat.Contents?>.Success(null);
+        var raw = BoundedFile.Read(path.Value!, Noun(file.Kind), LimitOf(file.Kind), Shown(file));
+        if (raw.Error == StoreError.FileNotFound) return StoreResult<SaveFormat.Contents?>.Success(null);
+        if (!raw.Ok)
         {
-            if (!File.Exists(path.Value)) return StoreResult<SaveFormat.Contents?>.Success(null);
-            if (TooLarge(file.Path, path.Value!) is { } big) return report ? Report(StoreResult<SaveFormat.Contents?>.Fail(big)) : StoreResult<SaveFormat.Contents?>.Fail(big);
-            bytes = File.ReadAllBytes(path.Value!);
+            var failed = StoreResult<SaveFormat.Contents?>.Fail(raw.WithoutValue());
+            return report ? Report(failed) : failed;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return StoreResult<SaveFormat.Contents?>.Success(null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var io = StoreResult<SaveFormat.Contents?>.Fail(StoreError.Io, $"save file \"{Shown(file)}\" cannot be read: {e.Message}");
-            return report ? Report(io) : io;
-        }
+        var bytes = raw.Value!;
         var parsed = SaveFormat.Parse(bytes, Shown(file), file.Password, cipher);
         if (!parsed.Ok)
         {
@@ -219,37 +247,60 @@ public sealed class SaveStore
         return Guard(name, "delete", () => File.Delete(path.Value!));
     }
 
-    /// <summary>Copies a file byte for byte over another (a save slot), replacing it atomically.</summary>
+    /// <summary>
+    /// Copies a file byte for byte over another (a save slot), replacing it atomically. A destination that its
+    /// settings let keep aside and that cannot be read is kept aside first, so a damaged slot is never lost.
+    /// </summary>
     public StoreResult CopyFile(SaveFileSettings? from, SaveFileSettings? to)
     {
-        var fromName = (from ?? SaveFileSettings.Default).Path;
-        var toName = (to ?? SaveFileSettings.Default).Path;
-        var src = Resolve(fromName, "file");
+        from ??= SaveFileSettings.Default;
+        to ??= SaveFileSettings.Default;
+        var src = Resolve(from.Path, "file");
         if (!src.Ok) return src.WithoutValue();
-        var dst = Resolve(toName, "file");
+        var dst = Resolve(to.Path, "file");
         if (!dst.Ok) return dst.WithoutValue();
         if (src.Value == dst.Value) return StoreResult.Success;
-        if (!File.Exists(src.Value)) return StoreResult.Fail(StoreError.FileNotFound, $"save file \"{StoreNames.Printable(fromName)}\" does not exist");
-        if (TooLarge(fromName, src.Value!) is { } big) return Report(big);
-        return Guard(toName, "copy onto", () => AtomicFile.Write(dst.Value!, File.ReadAllBytes(src.Value!), TempStreamWrapper));
+        if (!File.Exists(src.Value)) return StoreResult.Fail(StoreError.FileNotFound, $"save file \"{Shown(from)}\" does not exist");
+        var bytes = BoundedFile.Read(src.Value!, Noun(from.Kind), LimitOf(from.Kind), Shown(from));
+        if (!bytes.Ok) return Report(bytes.WithoutValue());
+        if (to.KeepAsideUnreadable && File.Exists(dst.Value))
+        {
+            var old = Read(to, report: false);
+            if (!old.Ok && IsDamage(old.Error))
+            {
+                var kept = KeepAside(to);
+                if (!kept.Ok) return Report(StoreResult.Fail(kept.Error, old.Message + "; it could not be kept aside, so it was not overwritten: " + kept.Message));
+                Write(LogLevel.Warning, $"[Storage] {old.Message}; kept as \"{kept.Value}\" before it was replaced");
+            }
+        }
+        return Guard(to.Path, "copy onto", () => AtomicFile.Write(dst.Value!, bytes.Value, TempStreamWrapper));
     }
 
     /// <summary>
-    /// Copies a file aside as "name.damaged-" and the time (a number added when that name is taken), so that it can be
-    /// started afresh with nothing lost; gives back the copy's name. Nothing to do when the file is absent.
+    /// Sets a file aside as "name.damaged-" and the time (a number added when that name is taken), so that it can be
+    /// started afresh with nothing lost; gives back the new name. Moved, unless <paramref name="keepOriginal"/> asks
+    /// for a copy (a file whose good part is about to be written back) and the file is small enough to copy.
+    /// Nothing to do when the file is absent.
     /// </summary>
-    public StoreResult<string?> KeepAside(SaveFileSettings? file = null)
+    public StoreResult<string?> KeepAside(SaveFileSettings? file = null, bool keepOriginal = false)
     {
-        var name = (file ?? SaveFileSettings.Default).Path;
+        file ??= SaveFileSettings.Default;
+        var name = file.Path;
         var path = Resolve(name, "file");
         if (!path.Ok) return StoreResult<string?>.Fail(path.WithoutValue());
         if (!File.Exists(path.Value)) return StoreResult<string?>.Success(null);
         var stem = name + ".damaged-" + utcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var copy = stem;
         for (int n = 2; File.Exists(Path.Combine(RootDirectory, copy)); n++) copy = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // Moved, not copied: a file too large to read is set aside whole, and the write that follows makes the new one.
-        var moved = Guard(name, "keep aside", () => File.Move(path.Value!, Path.Combine(RootDirectory, copy)));
-        return moved.Ok ? StoreResult<string?>.Success(copy) : StoreResult<string?>.Fail(moved);
+        var target = Path.Combine(RootDirectory, copy);
+        // A file too large to read is moved whole, never copied.
+        bool copyIt = keepOriginal && new FileInfo(path.Value!).Length <= LimitOf(file.Kind);
+        var done = Guard(name, "keep aside", () =>
+        {
+            if (copyIt) File.Copy(path.Value!, target);
+            else File.Move(path.Value!, target);
+        });
+        return done.Ok ? StoreResult<string?>.Success(copy) : StoreResult<string?>.Fail(done);
     }
 
     /// <summary>When the file was last written, in UTC.</summary>
@@ -264,6 +315,16 @@ public sealed class SaveStore
         {
             return Report(StoreResult<DateTime>.Fail(StoreError.Io, $"save file \"{StoreNames.Printable(name)}\": cannot read its time stamp: {e.Message}"));
         }
+    }
+
+    /// <summary>Sets when the file counts as last written, in UTC (a rewrite that is no new save keeps the old time).</summary>
+    public StoreResult SetTimestamp(DateTime utc, SaveFileSettings? file = null)
+    {
+        var name = (file ?? SaveFileSettings.Default).Path;
+        var path = Resolve(name, "file");
+        if (!path.Ok) return path.WithoutValue();
+        if (!File.Exists(path.Value)) return StoreResult.Fail(StoreError.FileNotFound, $"save file \"{StoreNames.Printable(name)}\" does not exist");
+        return Guard(name, "set the time stamp of", () => File.SetLastWriteTimeUtc(path.Value!, DateTime.SpecifyKind(utc, DateTimeKind.Utc)));
     }
 
     public StoreResult<bool> FolderExists(string folder)
@@ -289,8 +350,8 @@ public sealed class SaveStore
         if (!path.Ok) return path.WithoutValue();
         if (!PngHeader.TryReadSize(png, out _, out _))
             return Report(StoreResult.Fail(StoreError.InvalidValue, $"picture \"{StoreNames.Printable(file)}\": the bytes are not a PNG"));
-        if (png.LongLength > maxBytes)
-            return Report(StoreResult.Fail(StoreError.TooLarge, $"picture \"{StoreNames.Printable(file)}\" is {Megabytes(png.LongLength)}, more than the {Megabytes(maxBytes)} a stored file may have; it was not written"));
+        if (png.LongLength > LimitOf(FileKind.Picture))
+            return Report(BoundedFile.TooLarge("picture", StoreNames.Printable(file), png.LongLength, LimitOf(FileKind.Picture), "written"));
         return Guard(file, "write picture", () => AtomicFile.Write(path.Value!, png, TempStreamWrapper));
     }
 
@@ -298,21 +359,10 @@ public sealed class SaveStore
     {
         var path = Resolve(file, "picture");
         if (!path.Ok) return StoreResult<StoredPicture>.Fail(path.WithoutValue());
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path.Value)) return StoreResult<StoredPicture>.Fail(StoreError.FileNotFound, $"picture \"{StoreNames.Printable(file)}\" does not exist");
-            if (TooLarge(file, path.Value!, "picture") is { } big) return Report(StoreResult<StoredPicture>.Fail(big));
-            bytes = File.ReadAllBytes(path.Value!);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return StoreResult<StoredPicture>.Fail(StoreError.FileNotFound, $"picture \"{StoreNames.Printable(file)}\" does not exist");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Report(StoreResult<StoredPicture>.Fail(StoreError.Io, $"picture \"{StoreNames.Printable(file)}\" cannot be read: {e.Message}"));
-        }
+        var read = BoundedFile.Read(path.Value!, "picture", LimitOf(FileKind.Picture), StoreNames.Printable(file));
+        if (read.Error == StoreError.FileNotFound) return StoreResult<StoredPicture>.Fail(read.WithoutValue());
+        if (!read.Ok) return Report(StoreResult<StoredPicture>.Fail(read.WithoutValue()));
+        var bytes = read.Value!;
         if (!PngHeader.TryReadSize(bytes, out var w, out var h))
             return Report(StoreResult<StoredPicture>.Fail(StoreError.Corrupt, $"picture \"{StoreNames.Printable(file)}\" is damaged: not a PNG"));
         return StoreResult<StoredPicture>.Success(new StoredPicture(bytes, w, h, path.Value!));
@@ -320,20 +370,11 @@ public sealed class SaveStore
 
     // ---------------------------------------------------------------- helpers
 
-    /// <summary>The refusal of a file over the size limit, or null when it is within it.</summary>
-    private StoreResult? TooLarge(string name, string fullPath, string what = "save file")
-    {
-        long length;
-        try { length = new FileInfo(fullPath).Length; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; } // the read that follows reports it
+    /// <summary>A file of this store as messages call it: a save file, or a record.</summary>
+    private static string Noun(FileKind kind) => kind == FileKind.Save ? "save file" : BoundedFile.Noun(kind);
 
-        if (length <= maxBytes) return null;
-        return StoreResult.Fail(StoreError.TooLarge,
-            $"{what} \"{StoreNames.Printable(name)}\" is {Megabytes(length)}, more than the {Megabytes(maxBytes)} a stored file may have; it was not read");
-    }
-
-    private static string Megabytes(long bytes) =>
-        (bytes / (1024.0 * 1024.0)).ToString(bytes < 10 * 1024 * 1024 ? "0.###" : "0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+    /// <summary>The cap of a kind of file in this store: its own, never above the store's largest file.</summary>
+    private long LimitOf(FileKind kind) => Math.Min(BoundedFile.Limit(kind), maxBytes);
 
     private StoreResult<string> Resolve(string? name, string what)
     {

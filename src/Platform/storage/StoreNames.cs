@@ -45,13 +45,6 @@ internal static class StoreNames
         return StoreResult.Success;
     }
 
-    /// <summary>A name as it can go into a message or a log line.</summary>
-    public static string Printable(string s)
-    {
-        var shown = new System.Text.StringBuilder(Math.Min(s.Length, 80));
-        foreach (var ch in s.Length > 80 ? s[..80] : s)
-            shown.Append(char.IsControl(ch) ? $"\\u{(int)ch:x4}" : ch.ToString());
-        if (s.Length > 80) shown.Append('…');
-        return shown.ToString();
-    }
+    /// <summary>A name as it can go into a message or a log line: escaped as the log does, and cut after 80 characters.</summary>
+    public static string Printable(string s) => s.Length > 80 ? Log.Escape(s[..80]) + "…" : Log.Escape(s);
 }

@@ -12,8 +12,12 @@ public sealed class Canvas : Component
     /// <summary>The layout clock when this canvas was last laid out, and the full relayout it has seen.</summary>
     internal int laidOutAt;
     internal int laidOutReset;
+    /// <summary>What this canvas emitted last, and the host's render serial then.</summary>
+    internal readonly DrawList kept = new();
+    internal long keptAt = -1;
 
-    public int SortOrder { get; set; }
+    public int SortOrder { get => sortOrder; set { if (sortOrder == value) return; sortOrder = value; Redraw(); } }
+    private int sortOrder;
 
     public RectTransform Rect => (RectTransform)Transform;
 

@@ -56,11 +56,64 @@ public sealed class TrueTypeMetrics : ITextMeasurer
         var full = Path.GetFullPath(path);
         if (loaded.TryGetValue(full, out var cached)) return cached;
         TrueTypeMetrics? m;
-        try { m = Parse(File.ReadAllBytes(full), out error); }
+        try { m = Parse(ReadMetricTables(full), out error); }
         catch (IOException e) { m = null; error = e.Message; }
         catch (UnauthorizedAccessException e) { m = null; error = e.Message; }
         if (m is not null) loaded[full] = m;
         return m;
+    }
+
+    private static readonly string[] MetricTables = { "head", "hhea", "hmtx", "cmap" };
+
+    /// <summary>
+    /// The font file cut down to what the metrics read: its table directory and the four tables, packed one
+    /// after the other with the directory pointing at their new places. A CJK font is mostly glyph outlines
+    /// that only the rasteriser needs; reading them here too would cost megabytes at start-up for nothing.
+    /// A file whose directory does not add up is read whole, so the parser reports what is wrong with it.
+    /// </summary>
+    private static byte[] ReadMetricTables(string path)
+    {
+        using var file = File.OpenHandle(path);
+        long length = RandomAccess.GetLength(file);
+        long cap = Storage.BoundedFile.Limit(Storage.FileKind.Font);
+        if (length > cap)
+            throw new IOException(Storage.BoundedFile.TooLarge(Storage.BoundedFile.Noun(Storage.FileKind.Font), path, length, cap, "read").Message);
+        Span<byte> head = stackalloc byte[12];
+        if (length < 12 || RandomAccess.Read(file, head, 0) < 12) return Whole(path);
+        int numTables = BinaryPrimitives.ReadUInt16BigEndian(head[4..]);
+        int directory = 12 + 16 * numTables;
+        if (directory > length) return Whole(path);
+        var dir = new byte[directory];
+        if (RandomAccess.Read(file, dir, 0) < directory) return Whole(path);
+        var wanted = new List<(int Record, long Offset, int Length)>();
+        long total = directory;
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = 12 + 16 * i;
+            if (Array.IndexOf(MetricTables, System.Text.Encoding.ASCII.GetString(dir, rec, 4)) < 0) continue;
+            long off = BinaryPrimitives.ReadUInt32BigEndian(dir.AsSpan(rec + 8));
+            long len = BinaryPrimitives.ReadUInt32BigEndian(dir.AsSpan(rec + 12));
+            if (off + len > length || len > int.MaxValue) return Whole(path);
+            wanted.Add((rec, off, (int)len));
+            total += (len + 3) & ~3L;
+        }
+        var packed = new byte[total];
+        dir.CopyTo(packed, 0);
+        int at = directory;
+        foreach (var (rec, off, len) in wanted)
+        {
+            if (RandomAccess.Read(file, packed.AsSpan(at, len), off) < len) return Whole(path);
+            BinaryPrimitives.WriteUInt32BigEndian(packed.AsSpan(rec + 8), (uint)at);
+            at += (len + 3) & ~3;
+        }
+        return packed;
+    }
+
+    /// <summary>The whole file under the font's cap (also for a device or pipe, whose length says nothing).</summary>
+    private static byte[] Whole(string path)
+    {
+        var read = Storage.BoundedFile.Read(path, Storage.FileKind.Font);
+        return read.Ok ? read.Value! : throw new IOException(read.Message);
     }
 
     public static TrueTypeMetrics? Parse(ReadOnlySpan<byte> d, out string? error)

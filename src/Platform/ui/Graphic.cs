@@ -10,18 +10,19 @@ public abstract class Graphic : Component, IAlphaTarget
 {
     private Color color = Color.White;
 
-    public Color Color { get => color; set => color = value; }
+    public Color Color { get => color; set { if (color == value) return; color = value; Redraw(); } }
 
     public float Alpha
     {
         get => color.A;
-        set => color = color with { A = value };
+        set => Color = color with { A = value };
     }
 
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The colour a selectable's state multiplies in (its button colours).</summary>
-    public Color StateTint { get; internal set; } = Color.White;
+    public Color StateTint { get => stateTint; internal set { if (stateTint == value) return; stateTint = value; Redraw(); } }
+    private Color stateTint = Color.White;
 
     public RectTransform? RectTransform => OwnerOrNullTransform as RectTransform;
 

@@ -10,10 +10,14 @@ public enum ImageType { Simple, Sliced }
 /// </summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
+    private Sprite? sprite;
+    private ImageType type = ImageType.Simple;
+    private bool fillCenter = true;
+
+    public Sprite? Sprite { get => sprite; set { if (ReferenceEquals(sprite, value)) return; sprite = value; Redraw(); } }
+    public ImageType Type { get => type; set { if (type == value) return; type = value; Redraw(); } }
     /// <summary>A sliced panel without its middle draws only the frame.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter { get => fillCenter; set { if (fillCenter == value) return; fillCenter = value; Redraw(); } }
 
     /// <summary>Sizes the rectangle to the sprite's texels.</summary>
     public void SetNativeSize()

@@ -344,6 +344,18 @@ public sealed class InputField : Selectable, ISubmitHandler, IUiOverlay
         return (caretBox, sel);
     }
 
+    // What the last drawn frame showed of the field: the draw list is kept while none of it changes.
+    private (bool Focused, bool CaretOn, int Caret, int Anchor, string Text) shown;
+
+    protected internal override void OnLateFrame()
+    {
+        base.OnLateFrame();
+        var now = (IsFocused, (Host.Time.Elapsed - blinkStart) % 1.0 < 0.5, caret, anchor, text);
+        if (now == shown) return;
+        shown = now;
+        Redraw();
+    }
+
     void IUiOverlay.EmitBeforeChildren(UiDrawContext ctx)
     {
         Refresh();

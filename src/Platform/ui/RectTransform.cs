@@ -220,6 +220,8 @@ public class RectTransform : Transform
     internal override void MarkLayout()
     {
         if (OwnerOrNull is not { } owner) return;
+        // Whatever layout reads, the picture shows.
+        MarkRender();
         int now = owner.Host.layoutClock;
         // Up to the canvas, stopping where this clock already stands: its parents are marked then too.
         for (var t = this; t is not null && t.layoutStamp != now; t = t.Parent as RectTransform) t.layoutStamp = now;

@@ -40,16 +40,22 @@ public sealed class Text : Graphic, ILayoutSource
     public bool RichText { get => richText; set { if (richText == value) return; richText = value; Invalidate(true); } }
     public bool Bold { get => bold; set { if (bold == value) return; bold = value; Invalidate(false); } }
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; Invalidate(false); } }
-    public Alignment Alignment { get; set; } = Alignment.UpperLeft;
+    public Alignment Alignment { get => alignment; set { if (alignment == value) return; alignment = value; Redraw(); } }
     public HorizontalWrap HorizontalOverflow { get => horizontalOverflow; set { if (horizontalOverflow == value) return; horizontalOverflow = value; Invalidate(false); } }
-    public VerticalWrap VerticalOverflow { get; set; } = VerticalWrap.Overflow;
+    public VerticalWrap VerticalOverflow { get => verticalOverflow; set { if (verticalOverflow == value) return; verticalOverflow = value; Redraw(); } }
     /// <summary>Draws an edge round every glyph, so the text reads on any background.</summary>
-    public bool Outline { get; set; }
+    public bool Outline { get => outline; set { if (outline == value) return; outline = value; Redraw(); } }
     /// <summary>The edge's colour; clear means the usual dark edge.</summary>
-    public Color OutlineColor { get; set; } = Color.Clear;
+    public Color OutlineColor { get => outlineColor; set { if (outlineColor == value) return; outlineColor = value; Redraw(); } }
 
     /// <summary>Shifts the text left by this much (an input field keeps its caret in view with it).</summary>
-    internal float ScrollX { get; set; }
+    internal float ScrollX { get => scrollX; set { if (scrollX == value) return; scrollX = value; Redraw(); } }
+
+    private Alignment alignment = Alignment.UpperLeft;
+    private VerticalWrap verticalOverflow = VerticalWrap.Overflow;
+    private bool outline;
+    private Color outlineColor = Color.Clear;
+    private float scrollX;
 
     public IReadOnlyList<TextLink> Links
     {
@@ -65,6 +71,7 @@ public sealed class Text : Graphic, ILayoutSource
         if (markup) spans = null;
         layout = null;
         unbroken = null;
+        Redraw();
         // Its preferred size may have changed: the groups and fitters above it look again.
         UiLayout.Changed(this);
     }

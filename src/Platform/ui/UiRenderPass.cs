@@ -6,13 +6,33 @@ namespace Tower.Platform.Ui;
 /// Draws every canvas after the world: each object's graphics, then its children in sibling order;
 /// clips for rect masks (nested clips narrowed), and the sprites and world texts of world layers.
 /// </summary>
-internal sealed class UiRenderPass : IRenderPass
+internal sealed class UiRenderPass : IKeptPass
 {
     private readonly UiDrawContext ctx = new();
 
     public int Order => 100;
 
+    /// <summary>Each canvas's commands are kept with it and emitted again only when something under it changed.</summary>
     public void Emit(Host host, DrawList list)
+    {
+        var canvases = Canvas.InDrawOrder(host);
+        if (canvases.Length == 0) return;
+        var ui = UiSystem.For(host);
+        foreach (var c in canvases)
+        {
+            UiLayout.Update(c);
+            if (c.keptAt < c.Owner.renderMark || c.keptAt < host.allRenderMark)
+            {
+                c.kept.Clear();
+                ctx.Reset(c.kept, ui.Measurer, host.Time.Elapsed);
+                Walk(c.Owner);
+                c.keptAt = host.renderSerial;
+            }
+            list.AddRange(c.kept);
+        }
+    }
+
+    public void EmitFresh(Host host, DrawList list)
     {
         var canvases = Canvas.InDrawOrder(host);
         if (canvases.Length == 0) return;

@@ -44,6 +44,7 @@ public sealed class UiSystem
         {
             measurer = value;
             layoutReset++;
+            host.MarkRenderAll();
         }
     }
 

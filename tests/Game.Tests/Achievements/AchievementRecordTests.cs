@@ -75,7 +75,7 @@ public sealed class AchievementRecordTests : AchievementTest
     }
 
     [Fact]
-    public void A_damaged_file_is_logged_read_as_empty_and_never_overwritten()
+    public void A_damaged_file_is_logged_kept_aside_and_the_next_achievement_is_saved()
     {
         Directory.CreateDirectory(Host.Device.DataDirectory);
         File.WriteAllText(FilePath, "{ not a save");
@@ -84,7 +84,8 @@ public sealed class AchievementRecordTests : AchievementTest
         Assert.True(Host.Log.Contains("Achievement", LogLevel.Error));
 
         Assert.True(Tracker.Add(1));
-        Assert.False(Save.SaveAchievement());
-        Assert.Equal("{ not a save", File.ReadAllText(FilePath));
+        Assert.Equal("{ not a save", File.ReadAllText(Assert.Single(Directory.GetFiles(Host.Device.DataDirectory, SaveManager.AchievementFile + ".damaged-*"))));
+        Tracker.Init();
+        Assert.True(Tracker.Has(1));
     }
 }

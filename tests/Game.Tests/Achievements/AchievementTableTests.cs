@@ -54,7 +54,8 @@ public sealed class AchievementTableTests : GameTest
 
         Assert.Equal(new[] { 7, 3, 5 }, table.Keys);
         Assert.Equal("条件丙", table[5].desc);
-        Assert.True(Host.Log.Contains("挑战\tx", LogLevel.Error));
+        // The log writes the row's tabs as escapes, on one line.
+        Assert.True(Host.Log.Contains("挑战\\tx", LogLevel.Error));
         Assert.True(Host.Log.Contains("id 3 twice", LogLevel.Error));
     }
 }

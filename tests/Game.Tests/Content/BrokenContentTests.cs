@@ -76,6 +76,7 @@ public sealed class BrokenContentTests
         { "Floors/Floor_1.yaml", "TilemapManager: { floorName: 一, BGM: Audio/Music/none }\n" + Walls, 1, "TilemapManager.BGM: sound 'Audio/Music/none' not found" },
         { "Floors/Floor_01.yaml", Walls, 1, "a floor file is named Floor_<number>.yaml" },
         { "story/npc.story", "== Floor0_OldMan ==\n老人：你好。\nNoSuchCall(1)\n", 3, "NoSuchCall" },
+        { "story/npc.story", "== Floor0_OldMan ==\n老人：你好。\nNotepadManager.Add(1)\n    NotepadManager.Add(99)\n", 4, "notepad page 99 has no text" },
     };
 
     [Theory]
@@ -98,6 +99,10 @@ public sealed class BrokenContentTests
         { "Audio/door.wav", "text", "sound cannot be read: not a RIFF file" },
         { "fonts/wqy-microhei.ttf", "text", "font cannot be loaded" },
         { "fonts/other.ttf", "text", "the game's font is missing" },
+        // Named by no content file, only by the code.
+        { "Audio/click.wav", "deleted", "a sound the game's code plays is missing" },
+        { "Audio/Music/title.wav", "deleted", "a sound the game's code plays is missing" },
+        { "Floors/Floor_1.yaml", "over its size cap", "more than the 8 MB a content file may have; it was not read" },
     };
 
     [Theory]
@@ -106,6 +111,9 @@ public sealed class BrokenContentTests
     {
         using var fixture = new ContentFixture();
         if (damage == "text") fixture.Write(file, "not what it claims to be");
+        else if (damage == "deleted") File.Delete(Path.Combine(fixture.Root, file));
+        // A comment line that makes the file just larger than a content file may be.
+        else if (damage == "over its size cap") fixture.Write(file, "#" + new string('x', (int)Platform.Storage.BoundedFile.Limit(Platform.Storage.FileKind.Content)) + "\n" + System.Text.Encoding.UTF8.GetString(fixture.Read(file)));
         else fixture.WriteBytes(file, fixture.Read(file)[..44]);
         var result = new ContentChecker().Check(fixture.Root);
         var shown = file.StartsWith("fonts/other", StringComparison.Ordinal) ? "fonts/wqy-microhei.ttf" : file;

@@ -97,6 +97,8 @@ public sealed class ContentFixture : IDisposable
         WriteBytes("Sprites/Tiles/wall.png", Png(32, 32));
         WriteBytes("Sprites/Tiles/ground.png", Png(32, 32));
         WriteBytes("Audio/door.wav", Wav());
+        // The sounds the game's code plays by path.
+        foreach (var sound in Tower.Framework.GameSounds.All) WriteBytes(sound + ".wav", Wav());
     }
 
     public byte[] Read(string path) => File.ReadAllBytes(Path.Combine(Root, path));

@@ -148,3 +148,30 @@ public sealed class ConfirmBoxTests : DialogTest
         Assert.Equal((0, 1), (ok, cancel));
     }
 }
+
+public sealed class ConfirmBoxSizeTests : DialogTest
+{
+    [Theory]
+    [InlineData(1, false)]     // a short message: the panel as built
+    [InlineData(60, true)]     // a notice of several paragraphs: taller, still on the screen
+    [InlineData(400, true)]    // far more than a screen: capped, the rest cut at the panel's edge
+    public void A_long_message_grows_the_panel_and_never_runs_over_its_buttons(int sentences, bool grows)
+    {
+        string content = string.Concat(Enumerable.Repeat("服务器的公告写得很长很长。", sentences));
+        foreach (var box in new[] { Ui.Alert(content, null)!, Ui.Confirm(content, null)! })
+        {
+            Run.Seconds(0.3f);
+            var text = (RectTransform)box.contentText!.Transform;
+            var panel = (RectTransform)box.Owner.Find("Bg")!.Transform;
+            Assert.Equal(grows, panel.WorldRect.Height > 401);
+            Assert.Equal(panel.WorldRect, ((RectTransform)panel.Owner.Find("Skin")!.Transform).WorldRect); // the drawn frame too
+            Assert.True(panel.WorldRect.Height < 1920 * 0.9f, "the panel leaves the screen");
+            Assert.True(text.WorldRect.YMax <= panel.WorldRect.YMax && text.WorldRect.Y >= panel.WorldRect.Y, "the text leaves its panel");
+            foreach (var b in new[] { box.okButton!, box.cancelButton! })
+            {
+                var r = ((RectTransform)b.Transform).WorldRect;
+                Assert.True(r.YMax <= text.WorldRect.Y && r.Y >= panel.WorldRect.Y, "a button overlaps the text or leaves the panel");
+            }
+        }
+    }
+}

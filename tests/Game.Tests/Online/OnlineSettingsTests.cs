@@ -30,6 +30,20 @@ public sealed class OnlineSettingsTests : AccountTest
         Assert.Equal(warned, Host.Log.Contains("[Settings] ServerAddress is not an http or https address", LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_settings_file_far_too_large_is_refused_unread_and_the_built_in_settings_hold()
+    {
+        Directory.CreateDirectory(Host.Device.DataDirectory);
+        // Sparse: 3 GB that cost the disk nothing; read whole, they would end the game out of memory.
+        using (var f = File.Create(Path.Combine(Host.Device.DataDirectory, GameSettings.FileName))) f.SetLength(3L << 30);
+
+        var settings = GameSettings.Load(Host.Device.DataDirectory);
+
+        Assert.Equal(new GameSettings().AdAppKey, settings.AdAppKey);
+        Assert.True(Host.Log.Contains("[Settings] settings file", LogLevel.Error));
+        Assert.True(Host.Log.Contains("is 3072 MB, more than the 4 MB a settings file may have; it was not read; built-in settings used", LogLevel.Error));
+    }
+
     [Theory]
     [InlineData("""{"LoginInfoPassword":""}""", true)]
     [InlineData("""{"LoginInfoPassword":null}""", true)]
@@ -76,8 +90,8 @@ public sealed class OnlineSettingsTests : AccountTest
         NextResult();
         NextResult();
 
-        Assert.True(Host.Log.Contains("[SelfSDK] Login openid: op\\n12:00:00.000 ERROR forged line"));
-        Assert.DoesNotContain(Host.Log.Recent, l => l.Text.Any(c => c is '\n' or '\r' or '\u2028'));
+        Assert.True(Host.Log.Contains("[SelfSDK] Login openid: ***, uid: "));
+        Assert.DoesNotContain(Host.Log.Recent, l => l.Text.Contains("forged line") || l.Text.Any(c => c is '\n' or '\r' or '\u2028'));
     }
 
     [Theory]

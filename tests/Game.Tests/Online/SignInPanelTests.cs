@@ -3,6 +3,7 @@ using Tower.Framework;
 using Tower.Online;
 using Tower.Platform;
 using Tower.Platform.Sdk;
+using Tower.Platform.Ui;
 
 namespace Tower.Game.Tests.Online;
 
@@ -67,6 +68,23 @@ public sealed class SignInPanelTests : AccountTest
         Assert.Equal("你已经使用[小红]登录", Status(panel));
         // Names and tokens stay out of the log.
         AssertLogHolds_no("小红", "token-");
+    }
+
+    [Fact]
+    public void An_empty_nickname_is_refused_with_a_hint_that_goes_once_a_name_is_typed()
+    {
+        var panel = OpenPanel();
+        panel.OnQQLoginClick();
+        var dialog = Dialog();
+        dialog.nameField!.Text = "   ";
+        dialog.OnClickOk();
+        Assert.Equal(KitNicknameDialog.EmptyNameHint, dialog.hintText!.Content);
+        Assert.True(dialog.IsAlive());
+
+        Host.Input.AddTyped("小");
+        Run.Frame();
+        Assert.Equal("", dialog.hintText.Content);
+        Assert.Empty(Server.RequestsTo("/api/appLogin"));
     }
 
     public static TheoryData<KitOutcome, bool> Refusals => new()
@@ -199,6 +217,26 @@ public sealed class SignInPanelTests : AccountTest
     }
 
     // ---------------------------------------------------------------- account management
+
+    [Fact]
+    public void A_signed_in_player_opens_the_account_management_with_its_own_button_which_goes_on_signing_out()
+    {
+        var panel = OpenPanel();
+        Assert.False(panel.ManageButton!.Owner.ActiveSelf);
+        panel.Close();
+        Run.Frame();
+
+        SignIn();
+        panel = OpenPanel();
+        var button = panel.ManageButton!;
+        Assert.True(button.Owner.ActiveInHierarchy);
+        Assert.False(button.Transform.IsChildOf(panel.LoginButtons!));
+        Run.Click(((RectTransform)button.Transform).WorldRect.Center);
+        Assert.True(panel.AccountManageGameObject!.ActiveSelf);
+
+        panel.LogoutButton!.OnClick.Invoke();
+        Assert.False(button.Owner.ActiveSelf);
+    }
 
     [Fact]
     public void Signing_out_keeps_the_platform_ids_and_name_and_writes_the_record()

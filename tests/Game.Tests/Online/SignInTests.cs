@@ -37,8 +37,25 @@ public sealed class SignInTests : AccountTest
         var init = Server.RequestsTo(InitConfigs.Path).Single();
         Assert.Equal((G.uid.ToString(), G.sid), (init.Field("uid"), init.Field("sid")));
         Assert.True(G.uid > 0);
-        Assert.True(Host.Log.Contains($"[SelfSDK] Login openid: {G.openid}, uid: {G.uid}, sid: ***"));
-        AssertLogHolds_no(G.sid);
+        // The account and session ids are credentials: masked.
+        Assert.True(Host.Log.Contains($"[SelfSDK] Login openid: ***, uid: {G.uid}, sid: ***"));
+        AssertLogHolds_no(G.sid, G.openid);
+    }
+
+    [Theory]
+    [InlineData("qq-1", "110101199001011234")]
+    [InlineData("qq-2", "")]
+    public void Identity_data_stays_with_the_account_it_was_verified_for(string next, string idCardAfter)
+    {
+        SignIn("qq-1");
+        (G.idCard, G.idCardName, G.idCardVerified) = ("110101199001011234", "张三", true);
+        Assert.True(Save.SaveLoginInfo());
+
+        SignIn(next);
+
+        Assert.Equal((idCardAfter, idCardAfter.Length > 0), (G.idCard, G.idCardVerified));
+        Assert.Equal(idCardAfter, Stored("idCard", "?"));
+        Assert.Equal(idCardAfter.Length > 0 ? "张三" : "", Stored("idCardName", "?"));
     }
 
     public static TheoryData<string, string, bool> LoginFailures => new()
@@ -110,9 +127,10 @@ public sealed class SignInTests : AccountTest
         Assert.Equal(("", "", 0, 0), (G.openid, G.sid, G.uid, G.GEM));
         Assert.Empty(G.privilege);
         Assert.Equal(("QQ", "小明"), (G.platform, G.loginName)); // the configuration reply clears the name
-        Assert.Equal(2, Server.RequestsTo(InitConfigs.Path).Count);
 
+        // Counted once its reply is in: the request may still be on its way to the server before that.
         NextResult();
+        Assert.Equal(2, Server.RequestsTo(InitConfigs.Path).Count);
         Assert.Equal("", G.loginName);
         Assert.Equal("QQ", G.platform);
     }

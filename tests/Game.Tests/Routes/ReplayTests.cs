@@ -38,8 +38,14 @@ public sealed class ReplayTests : IClassFixture<RouteFixture>
     [InlineData("continue", 2, "waited for a spoken line to move on, but the game stands idle")]
     [InlineData("limit 40\ntap 5 7\ntap 5 2", 4, "waited 40 frames for the game to be idle; the game: a confirm box is open: 是否要开门; 1 movement lock(s) held")]
     [InlineData("button 商店", 2, "waited for the button 商店, but the game stands idle: nothing is shown that would bring it; buttons that can be tapped:")]
-    // What the game itself reports.
+    // Answers that leave the game as it was: the merchant's counter asks again for want of gold, the gate
+    // keeper's box asks again.
+    [InlineData("tap 1 3\nchoose \"买钥匙（10金币）\"", 3,
+        "nothing happened: choosing \"买钥匙（10金币）\" changed nothing in the game (the menu: 买钥匙（10金币） | 告辞); end the line with nochange if it is meant to change nothing")]
+    [InlineData("tap 2 3\nconfirm ok", 3, "nothing happened: OK on \"还要再问一次吗？\" changed nothing in the game; end the line with nochange")]
+    // What the game itself reports; a page unlocked by a reckoned number is none the story names, so its line is an error.
     [InlineData("tap 9 2", 2, "an error was logged: Monsters/Nobody 不存在")]
+    [InlineData("tap 3 3", 2, "an error was logged: add 5")]
     [InlineData("tap 9 1", 2, "the run ended: the gameover screen is shown")]
     public void A_route_that_goes_astray_fails_on_its_line_with_the_reason(string lines, int line, string reason)
     {
@@ -59,6 +65,23 @@ public sealed class ReplayTests : IClassFixture<RouteFixture>
         // The sage unlocks page 1: the notepad logs "add 1" and "add 1 ok" as errors by design.
         var r = hall.Replay("difficulty classic\ntap 5 4\ntap 1 6\ncontinue\nchoose \"再见\"\ncontinue");
         Assert.True(r.Passed, r.Failure?.Describe("sage"));
+    }
+
+    [Fact]
+    public void An_answer_marked_nochange_may_change_nothing_and_the_next_one_still_must()
+    {
+        var r = hall.Replay("""
+            difficulty classic
+            tap 1 3
+            choose "买钥匙（10金币）" nochange
+            choose "告辞"
+            tap 2 3
+            confirm ok nochange
+            confirm cancel
+            expect GOLD 0
+            expect bag 10001 1
+            """);
+        Assert.True(r.Passed, r.Failure?.Describe("marked"));
     }
 
     [Fact]

@@ -5,8 +5,10 @@ namespace Tower.Game.Tests.Routes;
 
 /// <summary>
 /// A small hall as floor 0: a key and a potion by the entrance, a door up to a slime and a brute no new
-/// hero can beat, a sage with a menu, a character whose story breaks, one who ends the run, an iron
-/// sword, stairs up to a bare floor 97 and stairs down to a bare floor −7.
+/// hero can beat, a sage with a menu, a character whose story breaks, one who ends the run, a merchant
+/// whose counter asks again when the gold is short, a gate keeper whose box asks again, a scribe who
+/// unlocks a page by a reckoned number, an iron sword, stairs up to a bare floor 97 and stairs down to a
+/// bare floor −7.
 /// </summary>
 public sealed class RouteFixture : IDisposable
 {
@@ -37,6 +39,9 @@ public sealed class RouteFixture : IDisposable
           - { name: Route_Sage, cell: [1, 6], template: NPC/OldMan }
           - { name: Route_Broken, cell: [9, 2], template: NPC/OldMan }
           - { name: Route_Doom, cell: [9, 1], template: NPC/OldMan }
+          - { name: Route_Merchant, cell: [1, 3], template: NPC/OldMan }
+          - { name: Route_Gate, cell: [2, 3], template: NPC/OldMan }
+          - { name: Route_Scribe, cell: [3, 3], template: NPC/OldMan }
         Stairs:
           - { name: StairsUp, cell: [9, 7], template: Stairs/Up, Stairs: { toFloorNum: 97, toGrid: [2, 2] } }
           - { name: StairsDown, cell: [9, 3], template: Stairs/Down, Stairs: { toFloorNum: -7, toGrid: [2, 2] } }
@@ -58,6 +63,21 @@ public sealed class RouteFixture : IDisposable
 
         == Route_Doom ==
         GameManager.GameOver("")
+
+        == Route_Merchant ==
+        label 柜台
+        menu
+            * 买钥匙（10金币）
+                if SubGold(10)
+                    AddItem(10001, 1)
+                goto 柜台
+            * 告辞
+
+        == Route_Gate ==
+        ShowConfirmBox("还要再问一次吗？", "Route_Gate")
+
+        == Route_Scribe ==
+        NotepadManager.Add(2 + 3)
         """;
 
     private readonly WorldContent content = new(new Dictionary<string, string> { ["Floor_0"] = Hall },

@@ -30,6 +30,10 @@ public sealed class RouteParserTests
             expect bag 10001 < 2
             expect ending victory
             expect achievements 3 1
+            continue 2 nochange
+            choose "nochange"
+            choose “告辞” nochange
+            confirm ok nochange
             """);
 
         Assert.Equal("easy", route.Difficulty);
@@ -57,6 +61,14 @@ public sealed class RouteParserTests
         Assert.Equal((10001, 1), (((BagCheck)checks[4]).ItemId, ((BagCheck)checks[4]).Range.Max));
         Assert.Equal(Ending.Victory, ((EndingCheck)checks[5]).Ending);
         Assert.True(((AchievementsCheck)checks[6]).Ids.SetEquals(new[] { 1, 3 }));
+        // A trailing nochange marks an answer meant to change nothing; in quotes it is an option's text.
+        Assert.Equal(new RouteStep[]
+        {
+            new ContinueStep(22, "continue 2 nochange", 2, NoChange: true),
+            new ChooseStep(23, "choose \"nochange\"", null, "nochange"),
+            new ChooseStep(24, "choose “告辞” nochange", null, "告辞", NoChange: true),
+            new ConfirmStep(25, "confirm ok nochange", true, NoChange: true),
+        }, route.Steps.Skip(19));
         Assert.Equal(new[] { Ending.Victory }, route.ExpectedEndings);
     }
 
@@ -72,6 +84,8 @@ public sealed class RouteParserTests
     [InlineData("difficulty easy\njump 3", "line 2: unknown command \"jump\"")]
     [InlineData("difficulty easy\nconfirm yes", "line 2: confirm wants ok or cancel")]
     [InlineData("difficulty easy\nchoose 0", "line 2: choose wants the option's place")]
+    [InlineData("difficulty easy\ncontinue nochange 2", "line 2: continue wants nothing, or how many lines")]
+    [InlineData("difficulty easy\ntap 1 2 nochange", "line 2: tap wants a cell")]
     [InlineData("difficulty easy\n# a note\nbutton \"攻击", "line 3: a text in quotes is not closed")]
     [InlineData("difficulty easy\nwait soon", "line 2: wait wants frames")]
     [InlineData("difficulty easy\nexpect HPP 3", "line 2: expect wants floor, cell, bag, ending, achievements or one of the hero's numbers")]

@@ -47,11 +47,13 @@ public sealed class RouteToolTests : IClassFixture<RouteFixture>, IDisposable
     }
 
     [Fact]
-    public void The_balance_report_has_the_floors_the_fights_and_a_chart_per_route()
+    public void The_balance_report_has_the_floors_the_fights_a_chart_and_the_summary_of_the_routes_named()
     {
         File.WriteAllText(Path.Combine(routes, "walk.route"), RouteFixture.Walk);
+        File.WriteAllText(Path.Combine(routes, "sword.route"), Sword);
+        var console = new StringWriter();
 
-        Assert.Equal(0, Cli.Run(new[] { "report", hall.Root, output }, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, Cli.Run(new[] { "report", hall.Root, output, "--route", "walk" }, console, TextWriter.Null));
 
         var floors = File.ReadAllLines(Path.Combine(output, "walk-floors.csv"));
         Assert.Equal(3, floors.Length);
@@ -65,6 +67,15 @@ public sealed class RouteToolTests : IClassFixture<RouteFixture>, IDisposable
         var png = File.ReadAllBytes(Path.Combine(output, "walk.png"));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
         Assert.Contains("[walk](walk.md) | passed", File.ReadAllText(Path.Combine(output, "index.md")));
+        Assert.False(File.Exists(Path.Combine(output, "sword.md")));
+        // Floor 0: the slime took 24 of the 1000 HP the new hero had; the key picked up and the sage's, against the
+        // doors of the region (the hall's one, and those of the real floors above it).
+        const string row = "| main 0..20 | 1 | 2.4% | 1 | 0/1 (0.0%) | 2/";
+        Assert.Contains(row, File.ReadAllText(Path.Combine(output, "summary.md")));
+        Assert.Contains(row, console.ToString());
+        Assert.StartsWith("walk,main 0..20,1,0.0240,1,1,0,0.0000,2,0,", File.ReadAllLines(Path.Combine(output, "summary-regions.csv"))[1]);
+        Assert.Equal(new[] { 1, 0, 0 }, DoorCount.ByFloor(hall.Root)[0]);
+        Assert.Equal(2, Cli.Run(new[] { "report", hall.Root, output, "--route", "nobody" }, TextWriter.Null, TextWriter.Null));
     }
 
     [Theory]

@@ -104,15 +104,23 @@ public sealed class BagTests : FightFlowTest
         Assert.Empty(Host.FindComponents<UIConfirmBox>());
     }
 
-    [Fact]
-    public void The_first_sword_asks_for_a_rating_with_the_support_group()
+    [Theory]
+    [InlineData("", "哇，你的攻击力大幅提升了。如果觉得好，请给开发者一个评分吧！谢谢")]
+    [InlineData("  ", "哇，你的攻击力大幅提升了。如果觉得好，请给开发者一个评分吧！谢谢")]
+    [InlineData("614027", "哇，你的攻击力大幅提升了。如果觉得好，请给开发者一个评分吧！谢谢\n有任何问题请加QQ群：614027")]
+    public void The_first_sword_asks_for_a_rating_and_names_the_support_group_only_when_there_is_one(string group, string text)
     {
-        var sword = NewItem();
-        sword.ITEMID = 10042;
-        sword.OnCollided();
-        Assert.Equal(10, Numbers.ATK_Addition);
-        Assert.Equal("哇，你的攻击力大幅提升了。如果觉得好，请给开发者一个评分吧！谢谢\n有任何问题请加QQ群：" + GameSettings.Current.SupportGroup,
-            Box().contentText!.Content);
+        var saved = GameSettings.Current;
+        GameSettings.Current = new GameSettings { SupportGroup = group };
+        try
+        {
+            var sword = NewItem();
+            sword.ITEMID = 10042;
+            sword.OnCollided();
+            Assert.Equal(10, Numbers.ATK_Addition);
+            Assert.Equal(text, Box().contentText!.Content);
+        }
+        finally { GameSettings.Current = saved; }
     }
 
     [Theory]

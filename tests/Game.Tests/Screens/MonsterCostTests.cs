@@ -52,9 +52,8 @@ public sealed class MonsterCostTests : FightFlowTest
         var label = Label("Slime1");
         Assert.NotNull(label);
         Assert.Same(label, slime.monsterCost);
-        var preview = Fight.SimpleMonsterCost(slime, true);
-        Assert.Equal(UIMonsterCost.Format(preview.cost, preview.recover, 100), label!.numText!.Content);
-        Assert.Equal("<color=white>8</color>", label.numText.Content);
+        // 2 turns against 38 hit points at 19.75 a blow, 1 blow taken at 7.84.
+        Assert.Equal("<color=white>8</color>", label!.numText!.Content);
         // Drawn on the UI root, not inside the world floor.
         Assert.NotNull(label.bg!.Transform.Parent!.Owner.GetComponent<Canvas>());
     }
@@ -121,6 +120,68 @@ public sealed class MonsterCostTests : FightFlowTest
         Run.Frame();
         Assert.Null(Label("Slime1"));
         Assert.False(bg.IsAlive());
+    }
+
+    public static TheoryData<string, int, int, float> Places => new()
+    {
+        // monster template, cost, heal, camera size (the game's own is 10; a narrow screen widens it)
+        { "Monster_20001", 8, 0, GameScene.CameraSize },
+        { "Monster_20001", -1, 0, GameScene.CameraSize },
+        { "Monster_20001", 1234567, 8901, GameScene.CameraSize },
+        // The dragon's picture covers 2×2 cells, the octopus's 3×3.
+        { "Monster_20037", 99, 0, GameScene.CameraSize },
+        { "Monster_20049", -1, 0, GameScene.CameraSize },
+        { "Monster_20001", -1, 0, 13f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_number_sits_inside_its_monsters_own_cell_along_its_lower_edge(string template, int cost, int heal, float cameraSize)
+    {
+        var cam = Camera.Main!;
+        cam.OrthographicSize = cameraSize;
+        var monster = Place(template, 3, 3, "Probe");
+        LabelsOn();
+        var label = monster.monsterCost!;
+        label.SetNum(cost, heal);
+        Run.Frame();
+
+        // What is drawn: the text's box, and no wider than the box even where the text runs long.
+        var text = label.numText!;
+        var box = text.RectTransform!.WorldRect;
+        Assert.True(text.PreferredWidth * text.RectTransform.LossyScale.X <= box.Width + 0.01f, $"{text.Content} overflows its box");
+        var low = cam.ViewportToWorld(new Vector2(box.X, box.Y));
+        var high = cam.ViewportToWorld(new Vector2(box.XMax, box.YMax));
+        var centre = monster.Transform.Position;
+        const float tolerance = 1e-3f;
+        Assert.InRange(low.X, centre.X - 0.5f - tolerance, centre.X);
+        Assert.InRange(high.X, centre.X, centre.X + 0.5f + tolerance);
+        Assert.InRange(low.Y, centre.Y - 0.5f - tolerance, centre.Y - 0.45f);
+        Assert.InRange(high.Y, low.Y, centre.Y);
+        Assert.Equal(centre.X, (low.X + high.X) / 2, 3);
+    }
+
+    [Fact]
+    public void A_label_follows_the_camera_and_a_monster_moved_by_its_mover()
+    {
+        LabelsOn();
+        var slime = Slime;
+        var bg = Label("Slime1")!.bg!;
+        Vector2 Shown() => new(bg.Transform.Position.X, bg.Transform.Position.Y);
+        Vector2 Expected()
+        {
+            var p = slime.Transform.Position;
+            return Canvas.WorldToDesign(new Vector2(p.X, p.Y + Monster.CostLabelRise))!.Value;
+        }
+        var before = Shown();
+        Camera.Main!.Transform.Position += new Vector3(1f, -0.5f, 0f);
+        Run.Frame();
+        Assert.NotEqual(before, Shown());
+        Assert.Equal(Expected(), Shown());
+
+        slime.SetPosition(slime.Transform.Position.X + 1, slime.Transform.Position.Y);
+        Run.Frame();
+        Assert.Equal(Expected(), Shown());
     }
 
     [Fact]

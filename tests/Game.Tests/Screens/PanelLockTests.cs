@@ -15,38 +15,22 @@ public sealed class PanelLockTests : PanelTest
         { nameof(UIFly), true },
         { nameof(UIGift), true },
         { nameof(UIQuickShop), false },
+        { nameof(UIHelp), true },
+        { nameof(UIStore), true },
     };
 
     /// <summary>Opens the panel the way a player does, and gives its close.</summary>
-    private (Component Panel, Action Close) OpenPanel(string kind)
+    private (Component Panel, Action Close) OpenWithClose(string kind)
     {
-        Bag.Increase(UIMain.Teleporter, 1);
-        Bag.Increase(10011, 1);
-        Bag.Increase(10012, 1);
-        switch (kind)
-        {
-            case nameof(UIHandbook): Hud.OnBagItemClick(10011); break;
-            case nameof(UINotepad): Hud.OnBagItemClick(10012); break;
-            case nameof(UIFly): Hud.OnBagItemClick(UIMain.Teleporter); break;
-            case nameof(UIGift): Hud.Gift(); break;
-            default: Hud.QuickShop(); break;
-        }
-        Run.Frames(2);
-        Component? panel = kind switch
-        {
-            nameof(UIHandbook) => Open<UIHandbook>(),
-            nameof(UINotepad) => Open<UINotepad>(),
-            nameof(UIFly) => Open<UIFly>(),
-            nameof(UIGift) => Open<UIGift>(),
-            _ => Open<UIQuickShop>(),
-        };
-        Assert.NotNull(panel);
+        var panel = OpenPanel(kind);
         Action close = panel switch
         {
             UIHandbook h => h.Close,
             UINotepad n => n.Close,
             UIFly f => f.Close,
             UIGift g => g.Close,
+            UIHelp h => h.Close,
+            UIStore s => s.Close,
             _ => ((UIQuickShop)panel).Close,
         };
         return (panel, close);
@@ -57,7 +41,7 @@ public sealed class PanelLockTests : PanelTest
     public void A_panel_holds_one_lock_while_open_and_gives_back_only_its_own(string kind, bool hidesPad)
     {
         Started();
-        var (panel, close) = OpenPanel(kind);
+        var (panel, close) = OpenWithClose(kind);
         Assert.Equal(1, Game.LockCount);
         Assert.Equal(!hidesPad, PadShown);
 
@@ -89,7 +73,7 @@ public sealed class PanelLockTests : PanelTest
     {
         Started();
         Bag.Increase(10012, 1);
-        foreach (var page in new[] { 3, 1, 9, 3 }) NotepadManager.Instance!.Add(page);
+        foreach (var page in new[] { 3, 1, 99, 3 }) NotepadManager.Instance!.Add(page);
         Hud.OnBagItemClick(10012);
         Run.Frame();
         var panel = Open<UINotepad>()!;

@@ -44,6 +44,34 @@ public abstract class PanelTest : WorldTest
         GoTo(n, 5, 5);
     }
 
+    /// <summary>
+    /// Opens a panel by its component's name the way a player does (the bag holds what opens it, the shop is the
+    /// floor-3 merchant's, the load list comes from the pause menu) and runs two frames.
+    /// </summary>
+    protected Component OpenPanel(string kind)
+    {
+        Bag.Increase(UIMain.Teleporter, 1);
+        Bag.Increase(10011, 1);
+        Bag.Increase(10012, 1);
+        switch (kind)
+        {
+            case nameof(UIHandbook): Hud.OnBagItemClick(10011); break;
+            case nameof(UINotepad): Hud.OnBagItemClick(10012); break;
+            case nameof(UIFly): Hud.OnBagItemClick(UIMain.Teleporter); break;
+            case nameof(UIGift): Hud.Gift(); break;
+            case nameof(UIQuickShop): Hud.QuickShop(); break;
+            case nameof(UIHelp): Hud.OnClickHelp(); break;
+            case nameof(UIStore): Hud.Store(); break;
+            case nameof(UIShop): ShopManager.Instance!.Open(1); break;
+            case nameof(UISave): UIMenu.Open()!.OnLoadClick(); break;
+            default: throw new ArgumentException("no way to open " + kind);
+        }
+        Run.Frames(2);
+        var panel = Host.FindComponents<Component>().FirstOrDefault(c => c.GetType().Name == kind);
+        Assert.NotNull(panel);
+        return panel!;
+    }
+
     protected static string Label(SceneObject button) => button.Find("Text")!.GetComponent<Text>()!.Content;
 
     protected bool Logged(string text) => Host.Log.Contains(text);

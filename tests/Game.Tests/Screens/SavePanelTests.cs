@@ -214,7 +214,8 @@ public sealed class SavePanelTests : MenuPanelTest
     {
         // typed, label shown after, tip
         new object[] { new string('塔', 26), new string('塔', 26), null! },
-        new object[] { new string('塔', 27), "旧名", UISave.NameTooLongText },
+        // The field takes no more than the slot keeps, so a longer text is cut, not lost on OK.
+        new object[] { new string('塔', 27), new string('塔', 26), null! },
         new object[] { "", "#3", null! },
         new object[] { "<size=300>大", "<size=300>大", null! },
         new object[] { "../../SaveFile", "../../SaveFile", null! },
@@ -223,7 +224,7 @@ public sealed class SavePanelTests : MenuPanelTest
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_typed_name_is_shown_as_typed_never_touches_a_path_and_an_over_long_one_is_refused_with_a_tip(string typed, string shown, string? tip)
+    public void A_typed_name_is_shown_as_typed_never_touches_a_path_and_an_over_long_one_is_cut_to_the_slots_length(string typed, string shown, string? tip)
     {
         StartGame();
         Assert.True(Saves.Save());
@@ -245,6 +246,34 @@ public sealed class SavePanelTests : MenuPanelTest
         Assert.Equal(live, File.ReadAllBytes(Path.Combine(DataDirectory, SaveManager.LiveFile.Path)));
         Assert.False(PopShown(panel));
         Assert.True(panel.Owner.GetComponent<HoldFocus>()!.Enabled);
+    }
+
+    [Fact]
+    public void Typing_stops_at_the_slots_length_and_the_rename_keeps_the_time_the_run_was_saved()
+    {
+        StartGame();
+        WriteSlot("save3");
+        var savedAt = new DateTime(2025, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(SlotPath("save3"), savedAt);
+        var panel = Open(UISaveType.Load);
+        var shownTime = Part(Row(panel, "save3"), "Time").Content;
+        Assert.Equal(savedAt.ToLocalTime().ToString("yyyy-MM-dd  HH:mm:ss"), shownTime);
+
+        Click(Row(panel, "save3"));
+        Click(panel.popRenameButton!);
+        var box = Assert.Single(All<UIInputBox>());
+        Host.Input.AddTyped(new string('塔', 20));
+        Run.Frame();
+        Host.Input.AddTyped(new string('龙', 10));
+        Run.Frame();
+        Assert.Equal(new string('塔', 20) + new string('龙', 6), box.contentText!.Text);
+        box.OnClickOk();
+        Run.Frame();
+
+        Assert.Equal(new string('塔', 20) + new string('龙', 6), Saves.GetSaveName("save3"));
+        Assert.Empty(Tips);
+        Assert.Equal(shownTime, Part(Row(panel, "save3"), "Time").Content);
+        Assert.Equal(savedAt, File.GetLastWriteTimeUtc(SlotPath("save3")));
     }
 
     [Theory]

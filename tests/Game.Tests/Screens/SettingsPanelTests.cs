@@ -1,5 +1,6 @@
 using Tower.Framework;
 using Tower.Platform;
+using Tower.Platform.Ui;
 
 namespace Tower.Game.Tests.Screens;
 
@@ -49,6 +50,34 @@ public sealed class SettingsPanelTests : MenuPanelTest
         Assert.Equal((0.6f, 0.3f), (MathF.Round(stored.musicVolume, 3), MathF.Round(stored.soundVolume, 3)));
         Run.Frame();
         Assert.False(panel.IsAlive());
+    }
+
+    [Fact]
+    public void Dragging_the_music_handle_is_heard_and_shown_at_every_step_and_stored_only_on_closing()
+    {
+        StartGame();
+        var panel = OpenSettings();
+        var slider = panel.musicVolumeSlide!;
+        var area = ((RectTransform)slider.HandleRect!.Parent!).WorldRect;
+        var percent = slider.Owner.Find("Value")!.GetComponent<Text>()!;
+        Run.PointAt(slider.HandleRect.WorldRect.Center);
+        Host.Input.SetPointerButton(true);
+        Run.Frame();
+
+        foreach (var share in new[] { 0.7f, 0.9f, 0.25f })
+        {
+            Run.PointAt(new System.Numerics.Vector2(area.X + share * area.Width, area.Center.Y + 30));
+            Run.Frame();
+            Assert.Equal(share, Host.Audio.MusicVolume, 2);
+            Assert.Equal(MathF.Round(share * 100) + "%", percent.Content);
+        }
+        Assert.False(Saves.Store.FileExists(new Platform.Storage.SaveFileSettings(SaveManager.SettingFile)).Value);
+        Host.Input.SetPointerButton(false);
+        Run.Frame();
+
+        panel.Close();
+        Assert.Equal(0.25f, Saves.LoadSetting().musicVolume, 2);
+        Assert.Equal(0.5f, Saves.LoadSetting().soundVolume, 3);
     }
 
     [Fact]

@@ -93,6 +93,19 @@ public sealed class TitleNoticeTests : TitleTest
     }
 
     [Fact]
+    public void A_name_too_long_for_the_icon_ends_in_an_ellipsis_inside_the_screen()
+    {
+        Arrive("""{"rec":[{"name":"勇者之塔：星阙的公主与深渊的魔王 豪华纪念版","icon":"","url":"https://quenvale.example/a"}]}""");
+        var title = UiRoot.Find(UIStartMenu.IconObject + "/GameBtn/title")!.Owner.GetComponent<Text>()!;
+
+        Assert.StartsWith("勇者之塔", title.Content);
+        Assert.EndsWith("…", title.Content);
+        var box = title.RectTransform!.WorldRect;
+        Assert.True(title.PreferredWidth <= box.Width, $"\"{title.Content}\" is wider than its label");
+        Assert.True(box.X >= 0, "the label starts off the screen");
+    }
+
+    [Fact]
     public void An_icon_that_arrives_while_a_panel_is_open_stays_under_the_panel()
     {
         Click(Menu.HelpButton!);

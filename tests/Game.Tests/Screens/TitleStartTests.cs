@@ -79,6 +79,22 @@ public sealed class TitleStartTests : TitleTest
     }
 
     [Fact]
+    public void The_stored_account_id_never_reaches_the_log()
+    {
+        var save = Host.CreateObject("Save").AddComponent<SaveManager>();
+        (GlobalData.Instance.openid, GlobalData.Instance.uid) = ("op-3f9a-secret", 5);
+        Assert.True(save.SaveLoginInfo());
+        Host.DestroyImmediate(save.Owner);
+        GlobalData.Instance.openid = "";
+
+        OpenTitle();
+
+        Assert.Equal("op-3f9a-secret", GlobalData.Instance.openid);
+        Assert.True(Host.Log.Contains("openid: ***"));
+        Assert.DoesNotContain(Host.Log.Recent, l => l.Text.Contains("op-3f9a-secret"));
+    }
+
+    [Fact]
     public void Continuing_clears_the_listeners_and_resumes_the_run()
     {
         LeaveRunInProgress();

@@ -45,4 +45,31 @@ public class AudioContentTests
     [InlineData("Audio/Music/title"), InlineData("Audio/Music/tower"), InlineData("Audio/Music/basement"), InlineData("Audio/Music/ending")]
     public void Named_clips_exist(string path) =>
         Assert.NotNull(HeadlessRunner.Create(Root).Host.Resources.LoadClip(path));
+
+    [Fact]
+    public void A_clip_is_checked_when_loaded_and_its_samples_are_read_when_first_played()
+    {
+        var dir = Directory.CreateTempSubdirectory("tower-clip").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "Audio"));
+        File.Copy(Path.Combine(Root, "Audio", "key.wav"), Path.Combine(dir, "Audio", "key.wav"));
+        File.WriteAllBytes(Path.Combine(dir, "Audio", "broken.wav"), "RIFF\0\0\0\0WAVEfmt "u8.ToArray());
+        var host = HeadlessRunner.Create(dir).Host;
+
+        // A broken file is refused at once, with its reason, as before.
+        Assert.Null(host.Resources.LoadClip("Audio/broken"));
+        Assert.Contains(host.Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("Audio/broken"));
+
+        var clip = host.Resources.LoadClip("Audio/key")!;
+        var reference = AudioClip.FromWav("key", "Audio/key", File.ReadAllBytes(Path.Combine(Root, "Audio", "key.wav")), out _)!;
+        Assert.Equal(reference.Length, clip.Length, 5);
+        // The samples come from the file when they are first needed: the same as reading it whole.
+        Assert.Equal(reference.Pcm, clip.Pcm);
+
+        // A file gone by then plays silent and says so.
+        var late = HeadlessRunner.Create(dir).Host;
+        var gone = late.Resources.LoadClip("Audio/key")!;
+        File.Delete(Path.Combine(dir, "Audio", "key.wav"));
+        Assert.Empty(gone.Pcm);
+        Assert.Equal(reference.Length, gone.Length, 5);
+    }
 }

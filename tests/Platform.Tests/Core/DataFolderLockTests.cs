@@ -20,4 +20,21 @@ public sealed class DataFolderLockTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData("", "the data folder {0} is a file, not a folder; start the game with another --data-dir")]
+    [InlineData("sub", "the data folder {0} cannot be made: {1} is a file, not a folder; start the game with another --data-dir")]
+    public void A_file_where_the_data_folder_should_be_is_named_as_such(string below, string message)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tower-lock-file-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            var dir = below.Length == 0 ? file : Path.Combine(file, below);
+            Assert.Null(DataFolderLock.TryTake(dir, out var problem));
+            Assert.Equal(string.Format(message, dir, file), problem);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally { File.Delete(file); }
+    }
 }

@@ -76,6 +76,26 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(id, NewHost().Device.DeviceId); // kept in the data directory
     }
 
+    [Theory]
+    [InlineData("not an id")]
+    [InlineData("3 GB")]
+    public void A_device_id_file_that_holds_no_id_is_kept_aside_and_a_new_id_made(string damage)
+    {
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, DeviceInfo.DeviceIdFile);
+        if (damage == "3 GB") using (var f = File.Create(file)) f.SetLength(3L << 30);
+        else File.WriteAllText(file, damage);
+        var h = NewHost();
+
+        var id = h.Device.DeviceId;
+
+        Assert.True(Guid.TryParse(id, out _));
+        Assert.Equal(id, File.ReadAllText(file));
+        var kept = Assert.Single(Directory.GetFiles(data, DeviceInfo.DeviceIdFile + ".damaged-*"));
+        Assert.Equal(damage == "3 GB" ? 3L << 30 : damage.Length, new FileInfo(kept).Length);
+        Assert.True(h.Log.Contains(damage == "3 GB" ? "more than the 4 MB" : "holds no id", LogLevel.Warning));
+    }
+
     [Fact]
     public void The_log_keeps_levels_and_writes_its_file_in_the_data_directory()
     {

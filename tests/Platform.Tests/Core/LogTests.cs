@@ -59,4 +59,27 @@ public sealed class LogTests : IDisposable
         Assert.Contains("fresh", OnDisk());
         Assert.DoesNotContain("yyyy", OnDisk());
     }
+
+    [Theory]
+    [InlineData("ok\n12:00:00.000 ERROR forged", "ok\\n12:00:00.000 ERROR forged")]
+    [InlineData("a\r\nb", "a\\r\\nb")]
+    [InlineData("nul\0 esc\u001b[2J tab\t del\u007f", "nul\\u0000 esc\\u001b[2J tab\\t del\\u007f")]
+    [InlineData("line\u2028sep\u0085", "line\\u2028sep\\u0085")]
+    [InlineData("勇者 plain", "勇者 plain")]
+    public void Every_message_is_one_line_whoever_writes_it(string message, string written)
+    {
+        var log = NewLog();
+        var heard = new List<string>();
+        log.Written += (_, text) => heard.Add(text);
+        log.Error(message);
+        log.Detail(message);
+        log.Flush();
+
+        var lines = OnDisk().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.EndsWith(" " + written, l));
+        Assert.DoesNotContain(OnDisk().TrimEnd('\n'), c => char.IsControl(c) && c != '\n');
+        Assert.Equal([written], heard);
+        Assert.True(log.Contains(written, LogLevel.Error));
+    }
 }

@@ -17,14 +17,10 @@ public sealed class NetClientTests : IDisposable
     public NetClientTests()
     {
         service = runner.Host.CreateObject("Http").AddComponent<HttpService>();
-        service.Options = new NetClientOptions
-        {
-            UserAgent = Agent,
-            ConnectTimeout = TimeSpan.FromMilliseconds(300),
-            Timeout = TimeSpan.FromMilliseconds(1500),
-            MaxReplyBytes = ReplyLimit,
-        };
+        // The client's own time-outs: only the time-out cases below shorten them.
+        service.Options = new NetClientOptions { UserAgent = Agent, MaxReplyBytes = ReplyLimit };
     }
+
 
     private const int ReplyLimit = 80_000;
 
@@ -135,6 +131,14 @@ public sealed class NetClientTests : IDisposable
             }).BaseUrl + "api/appLogin";
         }
 
+        // Only these cases wait for a limit to pass, so only they get short ones.
+        service.Options = new NetClientOptions
+        {
+            UserAgent = Agent,
+            ConnectTimeout = TimeSpan.FromMilliseconds(300),
+            Timeout = TimeSpan.FromMilliseconds(1500),
+            MaxReplyBytes = ReplyLimit,
+        };
         var result = Run(done => service.PostForm(url, new Dictionary<string, string> { ["uid"] = "7" }, done));
 
         Assert.Equal(expected, result.State);
@@ -224,17 +228,43 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData(301, "post")]
+    [InlineData(302, "get")]
+    [InlineData(307, "post")]
+    [InlineData(308, "picture")]
+    public void A_redirect_comes_back_as_its_status_and_nothing_is_sent_again(int status, string method)
+    {
+        int hits = 0;
+        var server = Serve(async ctx =>
+        {
+            Interlocked.Increment(ref hits);
+            // Back to itself: a client that followed would ask again and again.
+            ctx.Response.RedirectLocation = ctx.Request.Url!.AbsoluteUri;
+            await LoopbackServer.Answer(ctx, status, Array.Empty<byte>());
+        });
+        var url = server.BaseUrl + "api/appInit2";
+        var result = Run(done => method switch
+        {
+            "post" => service.PostForm(url, [new("sid", "secret-session")], done),
+            "get" => service.Get(url, done),
+            _ => service.GetPicture(url, 1024, done),
+        });
+        Assert.Equal((HttpState.Completed, status, false), (result.State, result.StatusCode, result.IsSuccess));
+        Assert.Equal(1, Volatile.Read(ref hits));
+    }
+
+    [Theory]
     [InlineData("closed port")]
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("not an address")]
     public void Transport_failures_end_as_errors(string url)
     {
+        // Bound but never listening: the port refuses every connection, and no other server can take it meanwhile.
+        using var closed = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
         if (url == "closed port")
         {
-            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            url = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/";
-            probe.Stop();
+            closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            url = $"http://127.0.0.1:{((IPEndPoint)closed.LocalEndPoint!).Port}/";
         }
         var result = Run(done => service.Get(url, done));
         Assert.Equal(HttpState.Error, result.State);

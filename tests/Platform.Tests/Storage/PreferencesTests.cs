@@ -35,7 +35,7 @@ public sealed class PreferencesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void A_damaged_file_reads_as_no_settings_and_the_first_change_keeps_it_aside(string content, string message)
+    public void A_damaged_file_reads_as_no_settings_and_is_kept_aside_at_once(string content, string message)
     {
         var path = temp.File(Preferences.DefaultFileName);
         File.WriteAllText(path, content);
@@ -44,12 +44,14 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Equal(StoreError.Corrupt, prefs.LoadStatus.Error);
         Assert.Equal(0, prefs.GetInt("AntiAddiction"));
-        Assert.True(log.Contains(message, LogLevel.Error), string.Join("\n", log.Recent));
+        var line = Assert.Single(log.Recent, l => l.Text.Contains(message, StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("kept as \"Preferences.damaged-20260102-030405\"", line.Text);
+        Assert.Equal(content, File.ReadAllText(temp.File("Preferences.damaged-20260102-030405")));
+        Assert.False(File.Exists(path));
 
         Assert.True(prefs.SetInt("AntiAddiction", 1).Ok);
         Assert.True(prefs.LoadStatus.Ok);
-        Assert.Equal(content, File.ReadAllText(temp.File("Preferences.damaged-20260102-030405")));
-        Assert.True(log.Contains("kept as \"Preferences.damaged-20260102-030405\" and started afresh", LogLevel.Warning));
         Assert.Equal(1, new Preferences(temp.Path).GetInt("AntiAddiction"));
     }
 }

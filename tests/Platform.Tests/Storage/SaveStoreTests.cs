@@ -154,11 +154,11 @@ public sealed class SaveStoreTests : IDisposable
     public static TheoryData<string, string> OverLimit => new()
     {
         // what is tried on a file over the limit (or one that would be), what the refusal says
-        { "load", "save file \"Big\" is 0.002 MB, more than the 0.001 MB a stored file may have; it was not read" },
-        { "write", "save file \"Small\" would be 0.002 MB, more than the 0.001 MB a stored file may have; it was not written" },
-        { "copy", "save file \"Big\" is 0.002 MB, more than the 0.001 MB a stored file may have; it was not read" },
-        { "load picture", "picture \"Big\" is 0.002 MB, more than the 0.001 MB a stored file may have; it was not read" },
-        { "save picture", "picture \"Small\" is 0.002 MB, more than the 0.001 MB a stored file may have; it was not written" },
+        { "load", "save file \"Big\" is 0.002 MB, more than the 0.001 MB a save file may have; it was not read" },
+        { "write", "save file \"Small\" is 0.002 MB, more than the 0.001 MB a save file may have; it was not written" },
+        { "copy", "save file \"Big\" is 0.002 MB, more than the 0.001 MB a save file may have; it was not read" },
+        { "load picture", "picture \"Big\" is 0.002 MB, more than the 0.001 MB a picture may have; it was not read" },
+        { "save picture", "picture \"Small\" is 0.002 MB, more than the 0.001 MB a picture may have; it was not written" },
     };
 
     [Theory]
@@ -190,7 +190,7 @@ public sealed class SaveStoreTests : IDisposable
     {
         // the broken file, what the write's warning says, the name it is kept under
         { "cut off mid-write", "save file \"SettingSave\" is damaged: its JSON is broken", "SettingSave.damaged-20260102-030405" },
-        { "over the size limit", "save file \"SettingSave\" is 0.002 MB, more than the 0.001 MB a stored file may have", "SettingSave.damaged-20260102-030405" },
+        { "over the size limit", "save file \"SettingSave\" is 0.002 MB, more than the 0.001 MB a save file may have", "SettingSave.damaged-20260102-030405" },
         { "damaged, with an older one kept already", "save file \"SettingSave\" is damaged", "SettingSave.damaged-20260102-030405-2" },
     };
 
@@ -279,6 +279,19 @@ public sealed class SaveStoreTests : IDisposable
         File.WriteAllText(temp.File("LoginInfo"), doc.ToJsonString());
 
         Assert.Equal(StoreError.WrongPassword, new SaveStore(temp.Path, quickKeys).Load<int>("uid", file).Error);
+    }
+
+    [Theory]
+    [InlineData("the game's host", 600_000)]
+    [InlineData("a test host", 1_000)]
+    public void A_hosts_store_encrypts_at_the_hosts_rounds(string host, int rounds)
+    {
+        var h = host == "a test host"
+            ? HeadlessRunner.Create(dataDirectory: temp.Path).Host
+            : new Host(new HostOptions { DataDirectory = temp.Path, LogToConsole = false, LogFile = false });
+        Assert.True(SaveStore.ForHost(h).Save("uid", 7, new SaveFileSettings("LoginInfo", Password)).Ok);
+
+        Assert.Equal(rounds, JsonNode.Parse(Bytes("LoginInfo"))!["iterations"]!.GetValue<int>());
     }
 
     // ---------------------------------------------------------------- names

@@ -101,6 +101,19 @@ public class TextMeasureTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    // The file is read table by table: a file cut short, or one whose directory points past its end, is still refused.
+    [Theory]
+    [InlineData(3_600_000)]   // inside the advance table
+    [InlineData(40)]          // inside the table directory
+    public void A_font_file_cut_short_is_refused_with_a_reason(int keep)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(ContentLocator.Find(), UiSystem.FontPath));
+        var cut = Path.Combine(Directory.CreateTempSubdirectory("tower-ui-cutfont").FullName, "cut.ttf");
+        File.WriteAllBytes(cut, bytes[..keep]);
+        Assert.Null(TrueTypeMetrics.Load(cut, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
     [Fact]
     public void Missing_font_file_falls_back_with_a_warning()
     {

@@ -67,9 +67,14 @@ public sealed partial class BagManager
         if (id >= FirstSword && id <= LastShield) hero?.RefreshAddtions();
         if (Array.IndexOf(ProfessionMedals, id) >= 0 && hero is { PROOF_TYPE: ENUM_PROOF_TYPE.NONE })
             hero.PROOF_TYPE = ENUM_PROOF_TYPE.PREVIEW;
-        if (id == FirstSword)
-            UIManager.Instance?.Alert("哇，你的攻击力大幅提升了。如果觉得好，请给开发者一个评分吧！谢谢\n有任何问题请加QQ群："
-                + GameSettings.Current.SupportGroup, OpenReview);
+        if (id == FirstSword) UIManager.Instance?.Alert(FirstSwordText(GameSettings.Current.SupportGroup), OpenReview);
+    }
+
+    /// <summary>The first sword's request for a rating, with the support group's line when there is a group to name.</summary>
+    private static string FirstSwordText(string? supportGroup)
+    {
+        const string rating = "哇，你的攻击力大幅提升了。如果觉得好，请给开发者一个评分吧！谢谢";
+        return string.IsNullOrWhiteSpace(supportGroup) ? rating : rating + "\n有任何问题请加QQ群：" + supportGroup.Trim();
     }
 
     private static void OpenReview() => Online.ReviewSDK.Instance.GotoOpenReview();

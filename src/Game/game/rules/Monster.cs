@@ -61,10 +61,16 @@ public sealed class Monster : Component
 
     protected override void OnCreate() => moveableObj = GetComponent<MoveableObject>();
 
-    protected override void OnFrame() => UpdateMonsterCostPosition();
+    // The label is placed when its monster moves (and by the label when the camera does), not every frame:
+    // a floor whose monsters stand still costs nothing for its labels.
+    private bool followed;
+
+    private void OnMoved(Transform _) => UpdateMonsterCostPosition();
 
     protected override void OnDestroyed()
     {
+        if (followed) Transform.Moved -= OnMoved;
+        followed = false;
         MapManager.Instance?.tilemapManager?.Refresh();
         if (monsterCost.IsAlive() && monsterCost.Owner.IsAlive()) Host.Destroy(monsterCost.Owner);
         monsterCost = null;
@@ -172,6 +178,11 @@ public sealed class Monster : Component
     public void UpdateMonsterCostPosition()
     {
         if (!monsterCost.IsAlive()) return;
+        if (!followed && !IsDestroyed)
+        {
+            Transform.Moved += OnMoved;
+            followed = true;
+        }
         var p = Transform.Position;
         monsterCost.UpdatePosition(new Vector2(p.X, p.Y + CostLabelRise));
     }

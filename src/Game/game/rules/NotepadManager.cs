@@ -35,10 +35,13 @@ public sealed class NotepadManager : Component
     /// <summary>Unlocks a page; called by story blocks. Without the notepad in the bag the page is lost.</summary>
     public void Add(int index)
     {
-        var text = index.ToString(CultureInfo.InvariantCulture);
-        Host.Log.Error("add " + text);
+        Host.Log.Error(LogLine(index, false));
         if ((BagManager.Instance?.GetItem(NotepadItem) ?? 0) <= 0 || activeIndexes.Contains(index)) return;
         activeIndexes.Add(index);
-        Host.Log.Error("add " + text + " ok");
+        Host.Log.Error(LogLine(index, true));
     }
+
+    /// <summary>What <see cref="Add"/> logs, at error level: "add 3" as it is asked, "add 3 ok" once the page is recorded.</summary>
+    public static string LogLine(int index, bool recorded) =>
+        "add " + index.ToString(CultureInfo.InvariantCulture) + (recorded ? " ok" : "");
 }

@@ -1,4 +1,5 @@
-using Tower.Platform.Storage;
+using System.Globalization;
+using Tower.Platform;
 
 namespace Tower.Game;
 
@@ -11,16 +12,18 @@ public sealed partial class SaveManager
     /// <summary>Writes the whole earned map in one write. False when the disk refused, which is logged.</summary>
     public bool SaveAchievement()
     {
-        var r = Store.Save(AchievementKey, AchievementManager.Instance.GetAll(), AchievementFile);
+        var r = Store.Save(AchievementKey, AchievementManager.Instance.GetAll(), Record(AchievementFile));
         if (!r.Ok) Host.Log.Error($"[Achievement] the earned achievements were not written: {r.Message}");
         return r.Ok;
     }
 
-    /// <summary>The stored map, or a new empty one when nothing is stored (or it cannot be read, which is logged).</summary>
-    public Dictionary<int, AchievementStruct> LoadAchievement()
-    {
-        var r = Store.Load<Dictionary<int, AchievementStruct>>(AchievementKey, AchievementFile);
-        if (r.Ok) return r.Value ?? new Dictionary<int, AchievementStruct>();
-        return new Dictionary<int, AchievementStruct>();
-    }
+    /// <summary>
+    /// The stored map, entry by entry: an entry that cannot be read is left out with its own line in the log, and
+    /// the file is kept aside and written again with the good entries, so nothing else earned is lost with it. A
+    /// file that cannot be read at all is kept aside and reads as nothing earned.
+    /// </summary>
+    public Dictionary<int, AchievementStruct> LoadAchievement() =>
+        ReadEntries<int, AchievementStruct>(AchievementFile, AchievementKey, "Achievement", (key, a) =>
+            // The key is the id: a record whose own id differs is taken by its key.
+            int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id) ? (true, id, a with { id = id }) : default);
 }

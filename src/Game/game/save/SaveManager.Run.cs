@@ -9,7 +9,8 @@ namespace Tower.Game;
 /// <summary>
 /// The run in progress and its slots. The run is one record under "save" in the live file; a slot is a byte
 /// copy of the live file under "save/". Every write replaces its file in one step; a file that cannot be read
-/// is reported and left alone, never taken for a run.
+/// is reported, never taken for a run, and kept aside as "name.damaged-" and the time before anything is
+/// written over it.
 /// </summary>
 public sealed partial class SaveManager
 {
@@ -33,13 +34,10 @@ public sealed partial class SaveManager
     public readonly string[] floorElements = { "Doors", "Stairs", "Monsters", "Items", "NPC", "GridTrigger", "HiddenWall" };
     public SaveStruct save = new();
 
-    // The live file held something unreadable when it was loaded; the next save keeps a copy of it first.
-    private bool liveDamaged;
-
     /// <summary>What went wrong with the run's files last, as the player is told it; null when nothing did.</summary>
     public string? Problem { get; private set; }
 
-    public static SaveFileSettings LiveFile => SaveFileSettings.Default;
+    public static SaveFileSettings LiveFile { get; } = new() { KeepAsideUnreadable = true };
 
     partial void OnCreated()
     {
@@ -50,7 +48,8 @@ public sealed partial class SaveManager
     protected override void OnStart() => Host.Log.Info("SaveLoad Start!");
 
     /// <summary>The file of a slot, or the live file for null.</summary>
-    public SaveFileSettings GetSettings(string? slot) => slot is null ? LiveFile : new SaveFileSettings(saveDirectory + "/" + slot);
+    public SaveFileSettings GetSettings(string? slot) =>
+        slot is null ? LiveFile : new SaveFileSettings(saveDirectory + "/" + slot) { KeepAsideUnreadable = true };
 
     // ---------------------------------------------------------------- the run
 
@@ -66,11 +65,7 @@ public sealed partial class SaveManager
             var why = read.Ok ? "it holds no run" : read.Message;
             Host.Log.Error($"SaveLoad: the run in \"{GetSettings(filename)}\" cannot be read ({why}); a new run starts and the file is kept");
             Problem = DamagedRunText;
-            if (filename is null)
-            {
-                liveDamaged = true;
-                isNewGame = true;
-            }
+            if (filename is null) isNewGame = true;
         }
         LoadStoryVariables();
     }
@@ -80,8 +75,7 @@ public sealed partial class SaveManager
     {
         var map = MapManager.Instance;
         Host.Log.Info("SaveLoad Save! Floor: " + (map?.curFloorNum.ToString(CultureInfo.InvariantCulture) ?? "-"));
-        if (liveDamaged && !KeepDamagedLiveFile()) return Failed("the damaged live file could not be kept aside, so it was not overwritten");
-        writer = Store.CreateWriter(liveDamaged ? new SaveFileSettings(LiveFile.Path) { ReplaceUnreadable = true } : LiveFile);
+        writer = Store.CreateWriter(LiveFile);
 
         save.isDebug = GameManager.DEBUG;
         save.difficult = GameManager.DIFFICULT;
@@ -98,12 +92,16 @@ public sealed partial class SaveManager
         if (NotepadManager.Instance is { } notepad) save.NotepadActiveIndexes = notepad.activeIndexes;
         if (map?.curMap is { } floor && floor.IsAlive()) SaveFloor(map.curFloorNum, floor);
         SaveStoryVariables();
+        // A purchase's mark is needed only while its entry is still written down.
+        if (save.StorePaid.Count > 0)
+        {
+            var pending = LoadPurchaseIntents();
+            save.StorePaid.RemoveAll(id => !pending.ContainsKey(id));
+        }
 
         writer.Write(SaveKey, save);
         var written = writer.Commit();
-        if (!written.Ok) return Failed(written.Message);
-        liveDamaged = false;
-        return true;
+        return written.Ok || Failed(written.Message);
     }
 
     private bool Failed(string why)
@@ -111,13 +109,6 @@ public sealed partial class SaveManager
         Host.Log.Error("SaveLoad: the run was not saved: " + why);
         Problem = SaveFailedText;
         return false;
-    }
-
-    private bool KeepDamagedLiveFile()
-    {
-        var kept = Store.KeepAside(LiveFile);
-        if (kept.Value is { } copy) Host.Log.Warning($"SaveLoad: the damaged live file was kept as \"{copy}\"");
-        return kept.Ok;
     }
 
     /// <summary>Saves the run and copies it into the slot, which keeps its display name. False (logged) on any failure.</summary>
@@ -145,12 +136,6 @@ public sealed partial class SaveManager
             Problem = DamagedSlotText;
             return false;
         }
-        if (liveDamaged && !KeepDamagedLiveFile())
-        {
-            Host.Log.Error($"SaveLoad: the damaged live file could not be kept aside, so slot \"{slot}\" was not loaded over it");
-            Problem = SaveFailedText;
-            return false;
-        }
         var copy = Store.CopyFile(GetSettings(slot), LiveFile);
         if (!copy.Ok)
         {
@@ -158,7 +143,6 @@ public sealed partial class SaveManager
             Problem = DamagedSlotText;
             return false;
         }
-        liveDamaged = false;
         return true;
     }
 
@@ -167,7 +151,7 @@ public sealed partial class SaveManager
     /// <summary>Deletes the slot, or the live file for null (a new game). False (logged by the store) when the disk refused.</summary>
     public bool Delete(string? slot) => Store.DeleteFile(GetSettings(slot)).Ok;
 
-    /// <summary>Gives a slot a new display name, leaving the live file alone.</summary>
+    /// <summary>Gives a slot a new display name, leaving the live file alone and the slot's save time as it was.</summary>
     public bool Rename(string slot, string newName)
     {
         if (newName.Length > MaxNameLength || !Exists(slot)) return false;
@@ -181,9 +165,14 @@ public sealed partial class SaveManager
         }
         var record = read.Value;
         record.saveName = newName;
+        var savedAt = Store.GetTimestamp(file);
         writer = Store.CreateWriter(file);
         writer.Write(SaveKey, record);
-        return writer.Commit().Ok;
+        if (!writer.Commit().Ok) return false;
+        // The list shows when the run was saved; a new name is no new save.
+        if (savedAt.Ok && !Store.SetTimestamp(savedAt.Value, file).Ok)
+            Host.Log.Warning($"SaveLoad: slot \"{slot}\" was renamed, but its save time could not be kept");
+        return true;
     }
 
     /// <summary>The slot's display name; "" when the slot is missing or unreadable.</summary>
@@ -227,6 +216,7 @@ public sealed partial class SaveManager
         s.StoryBoolVars ??= new Dictionary<string, bool>();
         s.StoryStringVars ??= new Dictionary<string, string>();
         s.StoryIntVars ??= new Dictionary<string, int>();
+        s.StorePaid ??= new List<string>();
         foreach (var (n, floor) in s.Floors.ToList())
         {
             if (floor is null)

@@ -27,4 +27,6 @@ public sealed class SaveStruct
     public Dictionary<string, bool> StoryBoolVars = new();
     public Dictionary<string, string> StoryStringVars = new();
     public Dictionary<string, int> StoryIntVars = new();
+    /// <summary>Gem purchases whose effect this run holds while their pending entry is still on disk: never given twice.</summary>
+    public List<string> StorePaid = new();
 }

@@ -10,7 +10,7 @@ public sealed class LavaTrigger : Component
     public const int IceBadgeId = 10017;
     public const int Damage = 50;
     public const float HurtSeconds = 0.1f;
-    public const string AudioPath = "Audio/lava";
+    public const string AudioPath = GameSounds.Lava;
 
     protected override void OnCreate() => EventManager.Instance.AddEventListener(EventNames.OnStepEnd, OnStepEnd);
 

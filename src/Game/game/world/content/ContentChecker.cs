@@ -101,6 +101,13 @@ public sealed class ContentChecker
         CheckMedia(host.Resources.ContentRoot, extra, notes);
         if (!lib.CheckSprites) notes.Add("sprites not checked: no Sprites folder yet");
         if (!lib.CheckSounds) notes.Add("sounds not checked: no Audio folder yet");
+        else
+        {
+            // Sounds the code plays by path are named in no content file; they are looked for here.
+            foreach (var sound in Framework.GameSounds.All)
+                if (host.Resources.ResolveFile(sound + ".wav") is null)
+                    extra.Add(new ContentProblem(sound + ".wav", 1, "a sound the game's code plays is missing"));
+        }
         host.DestroyImmediate(shelf);
 
         var all = lib.Problems.Concat(extra).Distinct()
@@ -203,20 +210,17 @@ public sealed class ContentChecker
         string Rel(string f) => Path.GetRelativePath(root, f).Replace('\\', '/');
         IEnumerable<string> Files(string pattern) =>
             Directory.EnumerateFiles(root, pattern, SearchOption.AllDirectories).Order(StringComparer.Ordinal);
-        byte[]? Read(string f)
+        byte[]? Read(string f, Platform.Storage.FileKind kind)
         {
-            try { return File.ReadAllBytes(f); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                extra.Add(new ContentProblem(Rel(f), 1, $"cannot be read: {e.Message}"));
-                return null;
-            }
+            var r = Platform.Storage.BoundedFile.Read(f, kind, Rel(f));
+            if (!r.Ok) extra.Add(new ContentProblem(Rel(f), 1, r.Message));
+            return r.Value;
         }
         foreach (var f in Files("*.png"))
-            if (Read(f) is { } png && PngDecoder.Decode(png, out _, out _, out var error) is null)
+            if (Read(f, Platform.Storage.FileKind.Picture) is { } png && PngDecoder.Decode(png, out _, out _, out var error) is null)
                 extra.Add(new ContentProblem(Rel(f), 1, $"picture {error}"));
         foreach (var f in Files("*.wav"))
-            if (Read(f) is { } wav && AudioClip.FromWav(Path.GetFileNameWithoutExtension(f), Rel(f), wav, out var error) is null)
+            if (Read(f, Platform.Storage.FileKind.Sound) is { } wav && AudioClip.FromWav(Path.GetFileNameWithoutExtension(f), Rel(f), wav, out var error) is null)
                 extra.Add(new ContentProblem(Rel(f), 1, $"sound cannot be read: {error}"));
         if (!Directory.Exists(Path.Combine(root, "fonts")))
         {
@@ -228,6 +232,19 @@ public sealed class ContentChecker
         foreach (var f in Files("*.ttf"))
             if (Platform.Ui.TrueTypeMetrics.Load(f, out var error) is null)
                 extra.Add(new ContentProblem(Rel(f), 1, $"font cannot be loaded: {error}"));
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex NotepadAdd = new(@"^\s*NotepadManager\.Add\(\s*(\d+)\s*\)");
+
+    /// <summary>A page the story unlocks must have the notepad's text, or the player reads an illegible page.</summary>
+    private static void CheckNotepadPages(string file, string[] lines, List<ContentProblem> extra)
+    {
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var m = NotepadAdd.Match(lines[i]);
+            if (m.Success && int.TryParse(m.Groups[1].Value, out var page) && !UINotepad.Pages.ContainsKey(page))
+                extra.Add(new ContentProblem(file, i + 1, $"notepad page {page} has no text in the notepad"));
+        }
     }
 
     private int CheckStories(Host host, List<ContentProblem> extra, List<string> notes)
@@ -244,9 +261,17 @@ public sealed class ContentChecker
         // The story's own loader reports syntax, variables and every call with file and line.
         var flow = host.CreateObject("StoryCheck").AddComponent<Flowchart>();
         RegisterStoryOperations(host, flow.Operations);
-        var sources = files.Select(f => new StorySource(Path.GetRelativePath(host.Resources.ContentRoot, f).Replace('\\', '/'), File.ReadAllText(f)));
+        var sources = new List<StorySource>();
+        foreach (var f in files)
+        {
+            var rel = Path.GetRelativePath(host.Resources.ContentRoot, f).Replace('\\', '/');
+            var text = host.Resources.ReadText(f);
+            if (!text.Ok) extra.Add(new ContentProblem(rel, 1, text.Message));
+            sources.Add(new StorySource(rel, text.Value ?? ""));
+        }
         foreach (var e in flow.Load(sources))
             extra.Add(new ContentProblem(e.File, Math.Max(1, e.Line), e.Message));
+        foreach (var f in files) CheckNotepadPages(Path.GetRelativePath(host.Resources.ContentRoot, f).Replace('\\', '/'), File.ReadAllLines(f), extra);
         return files.Count;
     }
 }

@@ -108,8 +108,13 @@ public sealed class ContentLibrary
         {
             var file = resourcePath + ".yaml";
             var folder = resourcePath[..resourcePath.LastIndexOf('/')];
-            var text = File.ReadAllText(resources.ResolveFile(file)!);
-            if (YamlText.Parse(text, file, Report) is not { } root) continue;
+            var read = resources.ReadText(resources.ResolveFile(file)!);
+            if (!read.Ok)
+            {
+                Report(new ContentProblem(file, 1, read.Message));
+                continue;
+            }
+            if (YamlText.Parse(read.Value!, file, Report) is not { } root) continue;
             if (root is not YamlMappingNode map)
             {
                 Report(new ContentProblem(file, YamlText.Line(root), "a template file is a map of template names"));
@@ -236,8 +241,12 @@ public sealed class ContentLibrary
         if (floors.TryGetValue(number, out var cached)) return cached;
         FloorDefinition? floor = null;
         var file = FloorFile(number);
-        if (file is not null && YamlText.Parse(File.ReadAllText(resources.ResolveFile(file)!), file, Report) is { } root)
-            floor = ParseFloor(number, file, root);
+        if (file is not null)
+        {
+            var read = resources.ReadText(resources.ResolveFile(file)!);
+            if (!read.Ok) Report(new ContentProblem(file, 1, read.Message));
+            else if (YamlText.Parse(read.Value!, file, Report) is { } root) floor = ParseFloor(number, file, root);
+        }
         floors[number] = floor;
         return floor;
     }
