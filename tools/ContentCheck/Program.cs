@@ -24,5 +24,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 foreach (var p in result.Problems)
     Console.WriteLine($"{Path.Combine(args[0], p.File).Replace('\\', '/')}:{p.Line}: {p.Message}");
+foreach (var p in result.Warnings)
+    Console.WriteLine($"{Path.Combine(args[0], p.File).Replace('\\', '/')}:{p.Line}: warning: {p.Message}");
 Console.WriteLine(result.Summary);
 return result.Ok ? 0 : 1;

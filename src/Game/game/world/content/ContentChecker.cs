@@ -10,7 +10,8 @@ namespace Tower.Game.Content;
 /// line: what the loader finds (syntax, unknown keys and fields, missing templates, sprites and sounds,
 /// entities off the grid or on a wall, names used twice in a group) and what only the whole tower shows
 /// (stairs to a missing floor, onto a wall or an entity, or away from the stairs that lead back; entities the
-/// hero cannot reach from the floor's stairs; doors that lead nowhere; monster templates whose id is not their own).
+/// hero cannot reach from the floor's stairs; doors that lead nowhere; monster templates whose id is not their own;
+/// floors whose plans are near-copies of each other).
 /// </summary>
 public sealed class ContentChecker
 {
@@ -29,13 +30,23 @@ public sealed class ContentChecker
 
     public sealed record Result(IReadOnlyList<ContentProblem> Problems, int Floors, int Templates, int StoryFiles, IReadOnlyList<string> Notes)
     {
+        /// <summary>Faults that do not fail the check: near-copies among floors whose shapes are not held apart.</summary>
+        public IReadOnlyList<ContentProblem> Warnings { get; init; } = [];
+
         public bool Ok => Problems.Count == 0;
 
         public string Summary =>
             $"content check: {Floors} floors, {Templates} templates, {StoryFiles} story files, " +
             (Ok ? "no problems" : $"{Problems.Count} problem{(Problems.Count == 1 ? "" : "s")}") +
+            (Warnings.Count > 0 ? $", {Warnings.Count} warning{(Warnings.Count == 1 ? "" : "s")}" : "") +
             (Notes.Count > 0 ? " (" + string.Join("; ", Notes) + ")" : "");
     }
+
+    /// <summary>
+    /// Floors that must each have a plan of their own: a near-copy between two of them fails the check; any
+    /// other near-copy is a warning. By default the main tower, 0 to 20.
+    /// </summary>
+    public Func<int, bool> DistinctShapes { get; set; } = n => n is >= 0 and <= 20;
 
     public Result Check(string contentRoot)
     {
@@ -69,6 +80,7 @@ public sealed class ContentChecker
         }
 
         var numbers = lib.FloorNumbers.ToList();
+        var plans = new List<(FloorDefinition Floor, bool[,] Plan)>();
         var allStairs = new List<(int Floor, EntityDefinition Def, int To, Vector2 Grid)>();
         foreach (var file in host.Resources.List("Floors", ".yaml").Select(p => p + ".yaml"))
             if (!numbers.Any(n => file == $"Floors/Floor_{n.ToString(CultureInfo.InvariantCulture)}.yaml"))
@@ -91,7 +103,10 @@ public sealed class ContentChecker
                 }
             }
             CheckReach(floor, extra);
+            plans.Add((floor, FloorLikeness.Plan(floor)));
         }
+        var warnings = new List<ContentProblem>();
+        CheckLikeness(plans, extra, warnings);
 
         // Stairs are checked against the whole tower: where they arrive and whether the way back matches.
         var leadsTo = allStairs.GroupBy(st => (st.Floor, st.Def.Name)).ToDictionary(g => g.Key, g => g.First().To);
@@ -112,8 +127,26 @@ public sealed class ContentChecker
 
         var all = lib.Problems.Concat(extra).Distinct()
             .OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line).ToList();
-        return new Result(all, numbers.Count, templates.Count, stories, notes);
+        return new Result(all, numbers.Count, templates.Count, stories, notes) { Warnings = warnings.OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Message, StringComparer.Ordinal).ToList() };
     }
+
+    /// <summary>Every pair of floors whose plans are near-copies, named on the later floor's wall rows.</summary>
+    private void CheckLikeness(List<(FloorDefinition Floor, bool[,] Plan)> plans, List<ContentProblem> extra, List<ContentProblem> warnings)
+    {
+        var sorted = plans.OrderBy(p => p.Floor.Number).ToList();
+        for (int i = 0; i < sorted.Count; i++)
+            for (int j = i + 1; j < sorted.Count; j++)
+            {
+                double likeness = FloorLikeness.Likeness(sorted[i].Plan, sorted[j].Plan);
+                if (likeness < FloorLikeness.NearCopy) continue;
+                var (a, b) = (sorted[i].Floor, sorted[j].Floor);
+                var problem = new ContentProblem(b.File, b.WallLine, string.Create(CultureInfo.InvariantCulture,
+                    $"the walls and doors of floor {b.Number} are a near-copy of floor {a.Number}'s ({Percent(likeness)} alike, under {Percent(FloorLikeness.NearCopy)} wanted)"));
+                (DistinctShapes(a.Number) && DistinctShapes(b.Number) ? extra : warnings).Add(problem);
+            }
+    }
+
+    private static string Percent(double share) => ((int)Math.Floor(share * 100)).ToString(CultureInfo.InvariantCulture) + "%";
 
     private static void CheckMonsterId(string path, SceneObject o, string file, int line, List<ContentProblem> extra)
     {
