@@ -11,13 +11,12 @@ namespace Tower.Desktop;
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
-    private readonly Host host;
     private readonly LaunchOptions options;
-    private readonly string fontFile;
-    private Task? preparing;
-    private readonly DecodedPictures? decoded;
+    private readonly StartUp start;
     private readonly GraphicsDeviceManager graphics;
-    private readonly InputFeeder input;
+    // Taken from the start-up once it is done, before the first update.
+    private Host host = null!;
+    private InputFeeder? input;
     private DrawListRenderer? renderer;
     private SdlNative? sdl;
     private int framesDrawn;
@@ -36,16 +35,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The run's figures, kept when --stats asks for them.</summary>
     public FrameStats? Stats { get; }
 
-    /// <param name="fontFile">The TrueType font the text is drawn with (the one layout measures with).</param>
-    /// <param name="preparing">The scene being built on another thread; the window waits for it before it uses the host.</param>
-    /// <param name="decoded">Where that thread leaves the first frame's pictures decoded.</param>
-    public DesktopGame(Host host, LaunchOptions options, string fontFile, Task? preparing = null, DecodedPictures? decoded = null)
+    /// <param name="start">The host, font and scene being made on another thread; the window waits for them before it uses them.</param>
+    public DesktopGame(LaunchOptions options, StartUp start)
     {
-        this.host = host;
         this.options = options;
-        this.fontFile = fontFile;
-        this.preparing = preparing;
-        this.decoded = decoded;
+        this.start = start;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -60,14 +54,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Tower";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        input = new InputFeeder(host.Input);
-        Window.TextInput += input.OnTextInput;
-        Window.KeyDown += input.OnKeyDown;
-        Window.KeyUp += input.OnKeyUp;
-        Deactivated += (_, _) => input.ReleaseAll();
+        Deactivated += (_, _) => input?.ReleaseAll();
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Exiting += (_, _) => host.RunQuitHooks();
-        ApplyFrameRate();
+        // Before LoadContent the host is not the window's yet; the caller runs its quit hooks then.
+        Exiting += (_, _) => host?.RunQuitHooks();
+        // The host's wish is not known yet: a new host leaves the rate to the display until its scene asks otherwise.
+        ApplyFrameRate(Time.BackendFrameRate);
     }
 
     protected override void LoadContent()
@@ -78,16 +70,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Unseen = $"the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be reached (the window would open nowhere)";
             Exit();
         }
-        // The font and the window's helpers load while the scene's thread may still run; the host waits.
-        renderer = new DrawListRenderer(GraphicsDevice, fontFile, host.Resources.ContentRoot, decoded);
+        // The font and the window's helpers load while the scene's thread may still run: until it is done, this
+        // thread only logs through the host.
+        var made = start.Host();
+        made.MakeCurrent();
+        var font = start.Font() ?? throw new InvalidOperationException("the window opened without a font");
+        renderer = new DrawListRenderer(GraphicsDevice, font.Fonts, made.Resources.ContentRoot, start.Decoded);
         sdl = SdlNative.TryLoad();
-        if (preparing is { IsCompleted: false }) renderer.Warm();
-        if (preparing is not null)
-        {
-            preparing.GetAwaiter().GetResult();
-            preparing = null;
-            host.MakeCurrent();
-        }
+        if (!start.IsCompleted) renderer.Warm();
+        start.Wait();
+        host = made;
+        input = new InputFeeder(host.Input);
+        Window.TextInput += input.OnTextInput;
+        Window.KeyDown += input.OnKeyDown;
+        Window.KeyUp += input.OnKeyUp;
         if (sdl is { HasClipboard: true }) host.Input.ClipboardReader = sdl.ReadClipboard;
         else host.Log.Warning("[Input] the clipboard cannot be read here; paste is off");
         input.ButtonEvents = sdl?.WatchMouse(input.OnPointerButton, input.OnPointerMoved) ?? false;
@@ -97,9 +93,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (host.QuitRequested) { Exit(); return; }
+        // The sound device opens once the first frame is on the screen; what the game played meanwhile starts now.
+        if (framesDrawn > 0 && start.Audio.Pending) start.Audio.Open(MonoGameAudioBackend.Open(host.Log));
         UpdateWindowSize();
-        ApplyFrameRate();
-        input.Update(Mouse.GetState(Window), IsActive);
+        ApplyFrameRate(host.Time.TargetFrameRate);
+        input!.Update(Mouse.GetState(Window), IsActive);
         host.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (host.QuitRequested) Exit();
         base.Update(gameTime);
@@ -174,7 +172,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>The game's frame rate wish: a number caps the frame rate, -1 follows the display (at most 60).</summary>
-    private void ApplyFrameRate()
+    private void ApplyFrameRate(int rate)
     {
         if (options.Uncapped)
         {
@@ -182,7 +180,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             IsFixedTimeStep = false;
             return;
         }
-        var rate = host.Time.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
         bool vsync = rate <= 0;

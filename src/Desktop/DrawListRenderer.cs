@@ -58,12 +58,23 @@ public sealed class DrawListRenderer : IDisposable
     /// <param name="packedFolder">The content folder: its pictures are packed into the atlas.</param>
     /// <param name="decoded">Pictures decoded ahead of their first use.</param>
     public DrawListRenderer(GraphicsDevice device, string fontFile, string? packedFolder = null, DecodedPictures? decoded = null)
+        : this(device, packedFolder, decoded, atlas => new TextRenderer(fontFile, atlas))
+    {
+    }
+
+    /// <param name="fonts">The font, loaded already (see <see cref="TextRenderer.Load"/>); the renderer owns it from now on.</param>
+    public DrawListRenderer(GraphicsDevice device, FontStashSharp.FontSystem fonts, string? packedFolder = null, DecodedPictures? decoded = null)
+        : this(device, packedFolder, decoded, atlas => new TextRenderer(fonts, atlas))
+    {
+    }
+
+    private DrawListRenderer(GraphicsDevice device, string? packedFolder, DecodedPictures? decoded, Func<SpriteAtlas, TextRenderer> text)
     {
         this.device = device;
         batch = new ClippedBatch(device);
         atlas = new SpriteAtlas(device);
         textures = new TextureCache(device, atlas, packedFolder, decoded);
-        text = new TextRenderer(fontFile, atlas);
+        this.text = text(atlas);
     }
 
     /// <summary>Draws the frame into the window's back buffer.</summary>

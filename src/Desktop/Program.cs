@@ -35,59 +35,41 @@ public static class Program
             return FolderInUse;
         }
 
-        // A machine without a sound card makes the sound library print lines of its own; the console shows ours.
-        string? audioProblem = null;
-        var (audio, audioLines) = NativeOutput.Capture(() => MonoGameAudioBackend.Create(out audioProblem));
-        var host = new Host(new HostOptions { DataDirectory = dataDirectory, AudioBackend = audio });
-        foreach (var line in audioLines) host.Log.Detail("[Audio] sound library: " + line);
-        if (audioProblem is not null) host.Log.Warning(audioProblem);
-        host.Log.Info($"[Desktop] data directory: {host.Device.DataDirectory}");
-        var settings = GameSettings.Load(host.Device.DataDirectory);
-        if (options.ServerUrl is not null) settings.ServerAddress = options.ServerUrl;
-        GameSettings.Current = settings;
-        GameSetup.Register(host);
-
-        var scene = options.Scene ?? GameSetup.FirstScene;
-        if (!host.HasScene(scene))
-        {
-            Console.Error.WriteLine($"Tower.Desktop: unknown scene: {scene}");
-            host.Log.Flush();
-            return 2;
-        }
-        if (MissingDisplay() is { } why)
-        {
-            Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {why}");
-            host.Log.Detail("[Desktop] cannot open the window: " + why);
-            host.Log.Flush();
-            return NoWindow;
-        }
-        // Chosen before the scene is laid out, so layout measures with the font the window draws.
-        var font = FontChoice.Choose(Path.Combine(host.Resources.ContentRoot, UiSystem.FontPath), FontChoice.SystemFolders(), host.Log, out var fontProblem);
-        if (font is null)
-        {
-            Console.Error.WriteLine($"Tower.Desktop: {fontProblem}");
-            host.Log.Detail("[Render] " + fontProblem);
-            host.Log.Flush();
-            return NoFont;
-        }
-        UiSystem.For(host).Measurer = font.Metrics;
-
-        // The scene is built, and its first frame run, while the window opens: neither waits for the other.
-        // The window takes the host back before it touches it. The scene sees the size the window will have.
-        host.Screen.SetWindowSize(options.Width, options.Height);
-        var decoded = new DecodedPictures();
-        var preparing = Task.Run(() =>
-        {
-            host.MakeCurrent();
-            host.LoadSceneNow(scene);
-            host.Step(1f / 60f);
-            // Lays the UI out and lists the first frame's pictures, so the first drawn frame finds that work done.
-            decoded.DecodeFilesOf(host.Render.Build());
-        });
-
+        // The window opens on this thread while another makes the host, chooses the font and builds the scene;
+        // the window waits for them only where it needs them.
+        var start = new StartUp(options, dataDirectory);
+        var missingDisplay = MissingDisplay();
+        start.Begin(buildScene: missingDisplay is null);
+        DesktopGame? game = null;
         try
         {
-            using var game = new DesktopGame(host, options, font.File, preparing, decoded);
+            if (missingDisplay is null)
+            {
+                // Made hidden: a run that ends before it shows (an unknown scene, no font) opens nothing.
+                game = new DesktopGame(options, start);
+            }
+            var host = start.Host();
+            if (!host.HasScene(start.Scene))
+            {
+                Console.Error.WriteLine($"Tower.Desktop: unknown scene: {start.Scene}");
+                host.Log.Flush();
+                return 2;
+            }
+            if (game is null)
+            {
+                Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {missingDisplay}");
+                host.Log.Detail("[Desktop] cannot open the window: " + missingDisplay);
+                host.Log.Flush();
+                return NoWindow;
+            }
+            if (start.Font() is null)
+            {
+                Console.Error.WriteLine($"Tower.Desktop: {start.FontProblem}");
+                host.Log.Detail("[Render] " + start.FontProblem);
+                host.Log.Flush();
+                return NoFont;
+            }
+
             game.Run();
             // A window the system refused ends the run before its first frame, with no word of its own.
             if (game.Unseen is not null || (game.FramesDrawn == 0 && !host.QuitRequested))
@@ -105,12 +87,16 @@ public static class Program
         }
         finally
         {
+            game?.Dispose();
             // A window that failed to open leaves the scene's thread running: it finishes before the host is touched.
-            try { preparing.Wait(); } catch (AggregateException) { /* reported where it was waited for */ }
-            host.MakeCurrent();
-            host.RunQuitHooks();
-            (audio as IDisposable)?.Dispose();
-            host.Log.Flush();
+            try { start.Wait(); } catch (Exception) { /* reported where it was waited for */ }
+            if (start.IsHostMade(out var host))
+            {
+                host.MakeCurrent();
+                host.RunQuitHooks();
+                start.Audio.Dispose();
+                host.Log.Flush();
+            }
         }
     }
 
