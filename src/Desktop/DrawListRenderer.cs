@@ -28,6 +28,8 @@ public sealed class DrawListRenderer : IDisposable
     private readonly List<Section> sections = new();
     private readonly List<int> openSections = new();
     private bool rootReady;
+    // While warming up the window is not cleared either.
+    private bool warming;
     private bool replaying;
     private HostColor letterbox;
     private bool warnedUnbalanced;
@@ -155,20 +157,20 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws a panel and a line of text into a small target nobody sees, so that the drawing code is compiled, and
-    /// the atlas made, while the scene is still being built rather than in the first frame.
+    /// Turns a panel and a line of text into quads drawn nowhere, so that the drawing code is compiled, and the atlas
+    /// made, while the scene is still being built rather than in the first frame. Nothing reaches the window or a
+    /// target: before its first frame the window may not have its size yet, and drawing then would make the system
+    /// keep a picture of the window at its old size as well.
     /// </summary>
     public void Warm()
     {
-        var target = Texture.RenderTarget(8, 8);
         var list = new DrawList();
-        list.BeginTarget(target);
         list.AddClear(HostColor.Black, 0, 0, 8, 8);
         list.AddRect(0, 0, 4, 4, HostColor.White);
         list.AddText("0", new System.Numerics.Vector2(0, 8), 8, HostColor.White, TextAlign.Center, outline: true);
-        list.EndTarget();
-        Render(list, new Screen(), HostColor.Black);
-        textures.Forget(target);
+        warming = true;
+        try { Record(list, new Screen(), out _); }
+        finally { warming = false; }
     }
 
     /// <summary>
@@ -196,7 +198,7 @@ public sealed class DrawListRenderer : IDisposable
 
     private void PrepareRoot()
     {
-        if (rootReady || surfaces.Count != 1) return;
+        if (rootReady || surfaces.Count != 1 || warming) return;
         rootReady = true;
         device.SetRenderTarget(null);
         // The bars are opaque whatever the colour says, so the window never shows through.
