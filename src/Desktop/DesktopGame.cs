@@ -93,8 +93,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (host.QuitRequested) { Exit(); return; }
-        // The sound device opens once the first frame is on the screen; what the game played meanwhile starts now.
-        if (framesDrawn > 0 && start.Audio.Pending) start.Audio.Open(MonoGameAudioBackend.Open(host.Log));
+        if (framesDrawn > 0 && start.Audio.Pending) AfterFirstFrame();
         UpdateWindowSize();
         ApplyFrameRate(host.Time.TargetFrameRate);
         input!.Update(Mouse.GetState(Window), IsActive);
@@ -115,6 +114,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path)) ExitCode = 1;
         base.Draw(gameTime);
         if (last) Exit();
+    }
+
+    /// <summary>
+    /// Once the first frame is on the screen, what could wait for it: the sound device opens (what the game played
+    /// meanwhile starts now), and the memory the start-up left behind (the content as read, what the scene build
+    /// made and dropped) goes back to the system rather than staying with the game for the rest of the run.
+    /// </summary>
+    private void AfterFirstFrame()
+    {
+        start.Audio.Open(MonoGameAudioBackend.Open(host.Log));
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private bool SaveScreenshot(string path)
