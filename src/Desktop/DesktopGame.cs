@@ -20,6 +20,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DrawListRenderer? renderer;
     private SdlNative? sdl;
     private int framesDrawn;
+    private volatile bool endRequested;
     private int appliedFrameRate = int.MinValue;
     private bool resizing;
 
@@ -61,6 +62,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The host's wish is not known yet: a new host leaves the rate to the display until its scene asks otherwise.
         ApplyFrameRate(Time.BackendFrameRate);
     }
+
+    /// <summary>Ends the run after the next drawn frame, as the last of --frames does (its screenshot included). Safe from any thread.</summary>
+    public void RequestEnd() => endRequested = true;
 
     protected override void LoadContent()
     {
@@ -109,10 +113,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         renderer.Render(host.Render.Build(), host.Screen, host.Render.Letterbox);
         framesDrawn++;
         Stats?.FrameDrawn(GraphicsDevice.Metrics.DrawCount - drawsBefore);
-        bool last = options.Frames is { } n && framesDrawn >= n;
+        bool last = endRequested || options.Frames is { } n && framesDrawn >= n;
         // Read before the frame is presented, while the back buffer still holds it.
         if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path)) ExitCode = 1;
         base.Draw(gameTime);
+        // The loop runs from here on: what is typed or clicked now is taken (tests wait for this line).
+        if (framesDrawn == 1) host.Log.Info("[Desktop] first frame drawn");
         if (last) Exit();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tower.Platform;
 using Tower.Platform.Ui;
 
@@ -69,7 +70,15 @@ public static class Program
                 host.Log.Flush();
                 return NoFont;
             }
-
+            // Asked to stop (a logout, a shutdown, a kill without -9): the run ends as after its last frame, with its
+            // quit steps, screenshot and figures. A second request ends the process at once.
+            int stopRequests = 0;
+            var window = game;
+            using var stop = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = Interlocked.Increment(ref stopRequests) == 1;
+                window.RequestEnd();
+            });
             game.Run();
             // A window the system refused ends the run before its first frame, with no word of its own.
             if (game.Unseen is not null || (game.FramesDrawn == 0 && !host.QuitRequested))

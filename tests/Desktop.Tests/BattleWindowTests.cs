@@ -8,8 +8,7 @@ using Tower.Platform.Ui;
 namespace Tower.Desktop.Tests;
 
 /// <summary>The damage labels over floor 0 and the battle window, in the real window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class BattleWindowTests(VirtualDisplay display)
+public sealed class BattleWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const int Width = 540, Height = 960;
 
@@ -25,16 +24,7 @@ public sealed class BattleWindowTests(VirtualDisplay display)
         return Picture.Load(shot);
     }
 
-    // The same scene headless, for where each part lands in this window.
-    private static Host Headless(string scene) => HeadlessScene.Open(scene, Width, Height, 20).Host;
-
-    private static (int X0, int Y0, int X1, int Y1) Box(Host host, RectTransform rt)
-    {
-        var r = rt.WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X), (int)MathF.Ceiling(b.Y));
-    }
+    private static (int X0, int Y0, int X1, int Y1) Box(Host host, RectTransform rt) => HeadlessScene.WindowBox(host, rt, outward: true);
 
     private static int Distinct(Picture pic, (int X0, int Y0, int X1, int Y1) b)
     {
@@ -47,23 +37,26 @@ public sealed class BattleWindowTests(VirtualDisplay display)
     {
         using var tmp = new TempDir();
         var pic = Shoot(tmp, BattleDemoScene.CostName);
-        var host = Headless(BattleDemoScene.CostName);
-        var monsters = MapManager.Instance!.GetAllMonsters();
-        Assert.NotEmpty(monsters);
-        foreach (var m in monsters)
+        // The same scene headless, for where each label lands in this window.
+        var labels = HeadlessScene.Exclusive(() =>
         {
-            var label = m.monsterCost!;
-            var spans = RichText.Parse(label.numText!.Content, out _);
-            var colour = DemoLayout.Bytes(spans[0].Color!.Value);
-            var box = Box(host, label.numText.RectTransform!);
+            var host = HeadlessScene.Open(BattleDemoScene.CostName, Width, Height, 20).Host;
+            return MapManager.Instance!.GetAllMonsters().Select(m =>
+            {
+                var text = m.monsterCost!.numText!;
+                var p = m.Transform.Position;
+                var corner = host.Screen.DesignToWindow(Canvas.WorldToDesign(new Vector2(p.X - 0.5f, p.Y - 0.5f))!.Value);
+                var centre = host.Screen.DesignToWindow(Canvas.WorldToDesign(new Vector2(p.X, p.Y))!.Value);
+                return (m.Name, text.Content, Colour: DemoLayout.Bytes(RichText.Parse(text.Content, out _)[0].Color!.Value), Box: Box(host, text.RectTransform!), Corner: corner, Centre: centre);
+            }).ToList();
+        });
+        Assert.NotEmpty(labels);
+        foreach (var (name, content, colour, box, corner, centre) in labels)
+        {
             // The label lies in the lower half of its monster's own cell, over no neighbour.
-            var p = m.Transform.Position;
-            var corner = host.Screen.DesignToWindow(Canvas.WorldToDesign(new Vector2(p.X - 0.5f, p.Y - 0.5f))!.Value);
-            var centre = host.Screen.DesignToWindow(Canvas.WorldToDesign(new Vector2(p.X, p.Y))!.Value);
             Assert.True(box.Y0 >= centre.Y - 1 && box.Y1 <= corner.Y + 1 && box.X0 >= corner.X - 1 && box.X1 <= 2 * centre.X - corner.X + 1,
-                $"the label of {m.Name} ({box}) is not in the lower half of its cell (centre {centre}, lower left corner {corner})");
-            Assert.True(pic.Count(box.X0, box.Y0, box.X1, box.Y1, colour, 60) > 10,
-                $"no {colour} digits for {m.Name} at {box} ({label.numText.Content})");
+                $"the label of {name} ({box}) is not in the lower half of its cell (centre {centre}, lower left corner {corner})");
+            Assert.True(pic.Count(box.X0, box.Y0, box.X1, box.Y1, colour, 60) > 10, $"no {colour} digits for {name} at {box} ({content})");
         }
     }
 
@@ -72,20 +65,22 @@ public sealed class BattleWindowTests(VirtualDisplay display)
     {
         using var tmp = new TempDir();
         var pic = Shoot(tmp, BattleDemoScene.Name);
-        var host = Headless(BattleDemoScene.Name);
-        var w = host.FindComponents<UIBattle>().Single();
-        var panel = Box(host, (RectTransform)w.Owner.Find("Panel")!.Transform);
+        var (panel, texts, face) = HeadlessScene.Exclusive(() =>
+        {
+            var host = HeadlessScene.Open(BattleDemoScene.Name, Width, Height, 20).Host;
+            var w = host.FindComponents<UIBattle>().Single();
+            var texts = new[] { w.nameText!, w.enemyNameText!, w.hpText!, w.enemyHpText! }
+                .Select(t => (t.Name, t.Content, Colour: DemoLayout.Bytes(t.Color), Box: Box(host, t.RectTransform!))).ToList();
+            return (Box(host, (RectTransform)w.Owner.Find("Panel")!.Transform), texts, Box(host, w.enemyAvatar!.RectTransform!));
+        });
         var art = DialogDemoLayout.ArtColour(UiBuilder.PanelSprite);
         var area = (panel.X1 - panel.X0) * (panel.Y1 - panel.Y0);
         Assert.True(pic.Count(panel.X0, panel.Y0, panel.X1, panel.Y1, art, 20) > area / 4, "the panel is not drawn");
-        foreach (var t in new[] { w.nameText!, w.enemyNameText!, w.hpText!, w.enemyHpText! })
+        foreach (var (name, content, colour, b) in texts)
         {
-            Assert.NotEqual("", t.Content);
-            var b = Box(host, t.RectTransform!);
-            Assert.True(Distinct(pic, b) > 3 || pic.Count(b.X0, b.Y0, b.X1, b.Y1, DemoLayout.Bytes(t.Color), 40) > 10,
-                $"{t.Name} shows nothing at {b}");
+            Assert.NotEqual("", content);
+            Assert.True(Distinct(pic, b) > 3 || pic.Count(b.X0, b.Y0, b.X1, b.Y1, colour, 40) > 10, $"{name} shows nothing at {b}");
         }
-        var face = Box(host, w.enemyAvatar!.RectTransform!);
         Assert.True(Distinct(pic, face) >= 4, "the monster's picture is missing");
     }
 }

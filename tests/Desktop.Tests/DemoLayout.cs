@@ -15,11 +15,10 @@ public sealed class DemoLayout
     public required (int R, int G, int B) Background { get; init; }
     public required (int R, int G, int B) Letterbox { get; init; }
 
-    public static DemoLayout For(int windowWidth, int windowHeight)
+    public static DemoLayout For(int windowWidth, int windowHeight) => HeadlessScene.Exclusive(() =>
     {
-        var runner = HeadlessRunner.Create();
+        var runner = HeadlessScene.Create();
         var host = runner.Host;
-        GameSetup.Register(host);
         Assert.True(host.LoadSceneNow(Tower.Demo.HostDemoScene.Name));
         host.Screen.SetWindowSize(windowWidth, windowHeight);
         runner.Frame();
@@ -32,7 +31,7 @@ public sealed class DemoLayout
             Background = Bytes(list.First(c => c.Kind == DrawKind.Clear).Color),
             Letterbox = Bytes(host.Render.Letterbox),
         };
-    }
+    });
 
     public static (int R, int G, int B) Bytes(Color c) =>
         ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));

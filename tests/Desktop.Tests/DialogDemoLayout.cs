@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Demo;
 using Tower.Framework;
 using Tower.Platform;
@@ -13,28 +12,21 @@ public sealed class DialogDemoLayout
 
     private DialogDemoLayout(Host host) => this.host = host;
 
-    public static DialogDemoLayout For(int windowWidth, int windowHeight)
+    public static DialogDemoLayout For(int windowWidth, int windowHeight) => HeadlessScene.Exclusive(() =>
     {
-        var runner = HeadlessRunner.Create();
-        GameSetup.Register(runner.Host);
+        var runner = HeadlessScene.Create();
         Assert.True(runner.Host.LoadSceneNow(DialogDemoScene.Name));
         runner.Host.Screen.SetWindowSize(windowWidth, windowHeight);
         runner.Frames(60);
         return new DialogDemoLayout(runner.Host);
-    }
+    });
 
     public UIConfirmBox Confirm => host.FindComponents<UIConfirmBox>().Single(b => b.type == UIConfirmBox.ConfirmType);
     public UIInputBox Input => host.FindComponents<UIInputBox>().Single();
     public UITips ImportantTip => host.FindComponents<UITips>().Single(t => t.tipsText!.FontSize == 54);
 
     /// <summary>A rectangle in window pixels: left, top, right, bottom.</summary>
-    public (int X0, int Y0, int X1, int Y1) Box(Component c)
-    {
-        var r = ((RectTransform)c.Transform).WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
-    }
+    public (int X0, int Y0, int X1, int Y1) Box(Component c) => HeadlessScene.Exclusive(host, () => HeadlessScene.WindowBox(host, (RectTransform)c.Transform));
 
     public (int X0, int Y0, int X1, int Y1) Box(SceneObject o) => Box(o.Transform);
 

@@ -4,8 +4,7 @@ using Tower.Framework;
 namespace Tower.Desktop.Tests;
 
 /// <summary>The dialog demo in the real window: every box on screen at once, drawn with the game's art.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class DialogWindowTests(VirtualDisplay display)
+public sealed class DialogWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private static readonly (int, int, int) Ink = DemoLayout.Bytes(UiBuilder.Ink);
     private static readonly (int, int, int) Gold = (0xF8, 0xE9, 0x20);

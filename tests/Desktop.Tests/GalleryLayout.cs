@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Demo;
 using Tower.Platform;
 using Tower.Platform.Ui;
@@ -14,26 +13,22 @@ public sealed class GalleryLayout
 
     private GalleryLayout(Host host) => this.host = host;
 
-    public static GalleryLayout For(int windowWidth, int windowHeight)
+    public static GalleryLayout For(int windowWidth, int windowHeight) => HeadlessScene.Exclusive(() =>
     {
-        var runner = HeadlessRunner.Create();
-        GameSetup.Register(runner.Host);
+        var runner = HeadlessScene.Create();
         Assert.True(runner.Host.LoadSceneNow(UiGalleryScene.Name));
         runner.Host.Screen.SetWindowSize(windowWidth, windowHeight);
         runner.Frames(2);
         return new GalleryLayout(runner.Host);
-    }
+    });
 
     /// <summary>An object's rectangle in window pixels: left, top, right, bottom.</summary>
-    public (int X0, int Y0, int X1, int Y1) Box(string path)
+    public (int X0, int Y0, int X1, int Y1) Box(string path) => HeadlessScene.Exclusive(host, () =>
     {
         var o = host.Find(path);
         Assert.True(o is not null, $"the gallery has no {path}");
-        var r = ((RectTransform)o!.Transform).WorldRect;
-        var a = Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
-    }
+        return HeadlessScene.WindowBox(host, (RectTransform)o!.Transform);
+    });
 
     public (int X, int Y) Centre(string path)
     {

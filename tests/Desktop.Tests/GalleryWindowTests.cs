@@ -1,16 +1,14 @@
-using System.Diagnostics;
 using Tower.Platform.Ui;
 
 namespace Tower.Desktop.Tests;
 
 /// <summary>The UI gallery in the real window: panels, glyphs and a clipped list on screen, and a real click.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class GalleryWindowTests(VirtualDisplay display)
+public sealed class GalleryWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const string Load = "UIRoot/Menu/Button_读取存档", Start = "UIRoot/Menu/Button_开始游戏";
 
-    private List<string> Args(TempDir tmp, int frames, string shot, int w, int h) =>
-        new() { "--data-dir", tmp.File("data"), "--scene", "UiGallery", "--frames", frames.ToString(), "--screenshot", shot, "--size", $"{w}x{h}" };
+    private List<string> Args(TempDir tmp, string frames, string shot, int w, int h) =>
+        new() { "--data-dir", tmp.File("data"), "--scene", "UiGallery", "--frames", frames, "--screenshot", shot, "--size", $"{w}x{h}" };
 
     /// <summary>Share of a box's pixels near a colour.</summary>
     private static double Share(Picture pic, (int X0, int Y0, int X1, int Y1) b, (int, int, int) colour, int tolerance = 12) =>
@@ -24,7 +22,7 @@ public sealed class GalleryWindowTests(VirtualDisplay display)
         Assert.True(display.Display is not null, display.Problem);
         using var tmp = new TempDir();
         var shot = tmp.File("gallery.png");
-        var run = DesktopProgram.Run(Args(tmp, 15, shot, width, height), display.Display, DesktopProgram.NoSoundDevice);
+        var run = DesktopProgram.Run(Args(tmp, "15", shot, width, height), display.Display, DesktopProgram.NoSoundDevice);
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var pic = Picture.Load(shot);
         var g = GalleryLayout.For(width, height);
@@ -74,18 +72,13 @@ public sealed class GalleryWindowTests(VirtualDisplay display)
         using var tmp = new TempDir();
         var shot = tmp.File("clicked.png");
         var g = GalleryLayout.For(540, 960);
-        var program = DesktopProgram.Start(Args(tmp, 360, shot, 540, 960), display.Display, DesktopProgram.NoSoundDevice);
-
-        var window = Xdotool(display.Display!, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString());
-        Assert.False(string.IsNullOrWhiteSpace(window), "the window did not show");
-        var id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var (program, id) = DesktopProgram.StartForInput(Args(tmp, DesktopProgram.UntilEnded, shot, 540, 960), display.Display!);
         var (x, y) = g.Centre(Load);
-        // The window may show before its loop takes input: point, give it a moment, then press for a
-        // fifth of a second (many frames at the window's rate).
-        Xdotool(display.Display!, "mousemove", "--window", id, x.ToString(), y.ToString(), "sleep", "1",
+        // Point, let a frame see the pointer there, then press for a fifth of a second (many frames at the window's rate).
+        Xdotool.Run(display.Display!, "mousemove", "--window", id, x.ToString(), y.ToString(), "sleep", "0.3",
             "mousedown", "1", "sleep", "0.2", "mouseup", "1");
-
-        var run = program.WaitForExit();
+        // The selection's colour change has no line of its own: a second is many frames.
+        var run = program.End(TimeSpan.FromSeconds(1));
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var pic = Picture.Load(shot);
         Assert.True(Share(pic, g.Box(Load), g.ButtonColour(Load, SelectionState.Selected)) > 0.6, "the clicked button is not selected");
@@ -94,6 +87,4 @@ public sealed class GalleryWindowTests(VirtualDisplay display)
         var status = g.Box("UIRoot/Status");
         Assert.True(pic.Count(status.X0, status.Y0, status.X1, status.Y1, (248, 233, 32), 40) > 20, "the status line does not show the click");
     }
-
-    private static string Xdotool(string displayName, params string[] args) => Tower.Desktop.Tests.Xdotool.Run(displayName, args);
 }

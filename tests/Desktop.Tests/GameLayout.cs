@@ -12,40 +12,48 @@ namespace Tower.Desktop.Tests;
 /// </summary>
 public sealed class GameLayout
 {
-    private readonly Host host;
     private static readonly Lazy<List<Picture>> heroFrames = new(LoadHeroFrames);
+    private static readonly string[] padButtons = { "Up", "Down", "Left", "Right", "Enter" };
+    private readonly Screen screen;
+    private readonly Camera cam;
+    private readonly Dictionary<string, (int X, int Y)> pad = new();
 
-    private GameLayout(Host host) => this.host = host;
-
-    public static GameLayout For(int windowWidth, int windowHeight)
+    private GameLayout(Screen screen, Camera cam)
     {
-        return new GameLayout(HeadlessScene.Open(GameScene.Name, windowWidth, windowHeight, 1).Host);
+        this.screen = screen;
+        this.cam = cam;
     }
 
-    private Camera Cam => Camera.Main!;
+    public static GameLayout For(int windowWidth, int windowHeight) => HeadlessScene.Exclusive(() =>
+    {
+        var host = HeadlessScene.Open(GameScene.Name, windowWidth, windowHeight, 1).Host;
+        var layout = new GameLayout(host.Screen, Camera.Main!);
+        foreach (var name in padButtons)
+        {
+            var o = UIManager.Instance!.Owner.Find("Controller/" + name)!;
+            var p = host.Screen.DesignToWindow(((RectTransform)o.Transform).WorldRect.Center);
+            layout.pad[name] = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        }
+        return layout;
+    });
 
     /// <summary>A cell's square in window pixels: left, top, right, bottom.</summary>
     public (int X0, int Y0, int X1, int Y1) CellBox(Vector2Int cell)
     {
         var c = Utils.GridToXY(cell);
-        var a = host.Screen.DesignToWindow(Cam.WorldToViewport(c + new Vector2(-0.5f, 0.5f)));
-        var b = host.Screen.DesignToWindow(Cam.WorldToViewport(c + new Vector2(0.5f, -0.5f)));
+        var a = screen.DesignToWindow(cam.WorldToViewport(c + new Vector2(-0.5f, 0.5f)));
+        var b = screen.DesignToWindow(cam.WorldToViewport(c + new Vector2(0.5f, -0.5f)));
         return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
     }
 
     public (int X, int Y) CellCentre(Vector2Int cell)
     {
-        var p = host.Screen.DesignToWindow(Cam.WorldToViewport(Utils.GridToXY(cell)));
+        var p = screen.DesignToWindow(cam.WorldToViewport(Utils.GridToXY(cell)));
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
     /// <summary>The middle of a pad button ("Up", "Down", "Left", "Right", "Enter") in window pixels.</summary>
-    public (int X, int Y) PadButton(string name)
-    {
-        var o = UIManager.Instance!.Owner.Find("Controller/" + name)!;
-        var p = host.Screen.DesignToWindow(((RectTransform)o.Transform).WorldRect.Center);
-        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
-    }
+    public (int X, int Y) PadButton(string name) => pad[name];
 
     /// <summary>How well a cell of the screenshot shows the hero: the best share of his opaque pixels matched, over his eight frames.</summary>
     public double HeroScore(Picture pic, Vector2Int cell)

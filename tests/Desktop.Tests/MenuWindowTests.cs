@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Demo;
 using Tower.Game;
 using Tower.Platform;
@@ -7,18 +6,16 @@ using Tower.Platform.Ui;
 namespace Tower.Desktop.Tests;
 
 /// <summary>The pause menu, the load list, the settings and the achievement list in the real window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class MenuWindowTests(VirtualDisplay display)
+public sealed class MenuWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const int Width = 540, Height = 960;
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
     private static readonly (int, int, int) Green = (0, 128, 0), Purple = (128, 0, 128), Red = (255, 0, 0), EasyGreen = (0, 234, 54);
 
     /// <summary>Slots on a basement floor (easy, named with markup), an upper-area floor and a main floor; two achievements; volumes.</summary>
-    private static void Prepare(string data)
+    private static void Prepare(string data) => HeadlessScene.Exclusive(() =>
     {
-        var runner = HeadlessRunner.Create(dataDirectory: data);
-        GameSetup.Register(runner.Host);
+        var runner = HeadlessScene.Create(data);
         Assert.True(runner.Host.LoadSceneNow(GameScene.Name));
         runner.Frame();
         var saves = SaveManager.Instance!;
@@ -42,7 +39,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         Assert.True(AchievementManager.Instance.Add(2));
         Assert.True(saves.SaveSetting(new SaveSettingInfo { musicVolume = 0.2f, soundVolume = 0.9f }));
         runner.Host.Log.Flush();
-    }
+    });
 
     private Picture Shoot(TempDir tmp, string scene)
     {
@@ -61,12 +58,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
     {
         var copy = tmp.File("headless-" + scene);
         CopyFolder(tmp.File("data"), copy);
-        var runner = HeadlessRunner.Create(dataDirectory: copy);
-        GameSetup.Register(runner.Host);
-        runner.Host.Screen.SetWindowSize(Width, Height);
-        Assert.True(runner.Host.LoadSceneNow(scene));
-        runner.Frames(60);
-        return runner.Host;
+        return HeadlessScene.Exclusive(() => HeadlessScene.Open(scene, Width, Height, 60, copy).Host);
     }
 
     private static void CopyFolder(string from, string to)
@@ -81,13 +73,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         }
     }
 
-    private static (int X0, int Y0, int X1, int Y1) Box(Host host, SceneObject o)
-    {
-        var r = ((RectTransform)o.Transform).WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X), (int)MathF.Ceiling(b.Y));
-    }
+    private static (int X0, int Y0, int X1, int Y1) Box(Host host, SceneObject o) => HeadlessScene.WindowBox(host, (RectTransform)o.Transform, outward: true);
 
     private static int Ink(Picture pic, (int X0, int Y0, int X1, int Y1) b, (int, int, int) colour, int tolerance = 40) =>
         pic.Count(b.X0, b.Y0, b.X1, b.Y1, colour, tolerance);
@@ -187,19 +173,19 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         return args.ToArray();
     }
 
-    /// <summary>Starts the window on a scene, waits for the log line, plays each input in turn, and waits for the screenshot.</summary>
+    /// <summary>Starts the window on a scene, waits for the log line, plays each input in turn, then ends the run for its screenshot.</summary>
     private Picture Play(TempDir tmp, string scene, string awaited, params Func<string, string[]>[] inputs)
     {
         Assert.True(display.Display is not null, display.Problem);
         var shot = tmp.File("played-" + scene + ".png");
-        var program = DesktopProgram.Start(new[]
+        var (program, window) = DesktopProgram.StartForInput(new[]
         {
-            "--data-dir", tmp.File("data"), "--scene", scene, "--frames", "1500", "--screenshot", shot, "--size", $"{Width}x{Height}",
-        }, display.Display, DesktopProgram.NoSoundDevice);
-        var window = Xdotool.WindowOf(display.Display!, program.Id);
-        Assert.True(program.WaitForOutput(awaited, StartWait), $"no \"{awaited}\"");
+            "--data-dir", tmp.File("data"), "--scene", scene, "--frames", DesktopProgram.UntilEnded, "--screenshot", shot, "--size", $"{Width}x{Height}",
+        }, display.Display!);
+        program.Await(awaited, StartWait, scene);
         foreach (var input in inputs) Xdotool.Run(display.Display!, input(window));
-        var run = program.WaitForExit();
+        // Each input ends with a pause of its own; the frame after it is the one to look at.
+        var run = program.End(TimeSpan.FromSeconds(0.5));
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         Assert.DoesNotContain(" ERROR ", run.Stdout);
         return Picture.Load(shot);
@@ -269,7 +255,7 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         var (_, _, _, _, pic) = DragMusicPastTheEnd(tmp, thenEscape: true);
 
         var after = Headless(tmp, MenuDemoScene.Name);
-        var stored = SaveManager.Instance!.LoadSetting();
+        var stored = HeadlessScene.Exclusive(() => after.FindComponent<SaveManager>()!.LoadSetting());
         Assert.Equal((1f, 0.9f), (MathF.Round(stored.musicVolume, 3), MathF.Round(stored.soundVolume, 3)));
         var title = Box(after, Find(after, "UIRoot/Menu/GameObject/Title"));
         Assert.True(Ink(pic, title, DemoLayout.Bytes(EndScreens.Gold)) > 30, "the pause menu did not come back");
@@ -324,15 +310,15 @@ public sealed class MenuWindowTests(VirtualDisplay display)
         var host = Headless(tmp, MenuDemoScene.Name);
         var button = Box(host, Find(host, "UIRoot/Menu/GameObject/LoadButton"));
         var shot = tmp.File("clicked.png");
-        var program = DesktopProgram.Start(new[]
+        var (program, window) = DesktopProgram.StartForInput(new[]
         {
-            "--data-dir", tmp.File("data"), "--scene", MenuDemoScene.Name, "--frames", "1500", "--screenshot", shot, "--size", $"{Width}x{Height}",
-        }, display.Display, DesktopProgram.NoSoundDevice);
-        var window = Xdotool.WindowOf(display.Display!, program.Id);
+            "--data-dir", tmp.File("data"), "--scene", MenuDemoScene.Name, "--frames", DesktopProgram.UntilEnded, "--screenshot", shot, "--size", $"{Width}x{Height}",
+        }, display.Display!);
         Assert.True(program.WaitForOutput(MenuDemoScene.OpenedLine, StartWait), "the menu did not open");
         int x = (button.X0 + button.X1) / 2, y = (button.Y0 + button.Y1) / 2;
-        Xdotool.Run(display.Display!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.6", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-        var run = program.WaitForExit();
+        Xdotool.Run(display.Display!, "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        // The list opens with no line of its own; a second is well past its opening.
+        var run = program.End(TimeSpan.FromSeconds(1));
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
         var pic = Picture.Load(shot);
 

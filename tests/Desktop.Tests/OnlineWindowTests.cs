@@ -10,31 +10,28 @@ namespace Tower.Desktop.Tests;
 /// the desktop's sign-in kit, the store on the title and in the game, a gem purchase, and a stand-in video
 /// from the teleporter's gate.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class OnlineWindowTests(VirtualDisplay display)
+public sealed class OnlineWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const int Width = 540, Height = 960;
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     /// <summary>A run in progress in the data folder, so that the title offers to continue it.</summary>
-    private static void LeaveRunInProgress(string data)
+    private static void LeaveRunInProgress(string data) => HeadlessScene.Exclusive(() =>
     {
-        var runner = HeadlessRunner.Create(dataDirectory: data);
-        GameSetup.Register(runner.Host);
+        var runner = HeadlessScene.Create(data);
         runner.Host.LoadSceneNow(GameScene.Name);
         runner.Frames(3);
         Assert.True(SaveManager.Instance!.Save());
-    }
+    });
 
     /// <summary>The hero's gold in the run as the window left it saved.</summary>
-    private static int SavedGold(string data)
+    private static int SavedGold(string data) => HeadlessScene.Exclusive(() =>
     {
-        var runner = HeadlessRunner.Create(dataDirectory: data);
-        GameSetup.Register(runner.Host);
+        var runner = HeadlessScene.Create(data);
         runner.Host.LoadSceneNow(GameScene.Name);
         runner.Frame();
         return PlayerManager.Instance!.GOLD;
-    }
+    });
 
     private static void Click(string displayName, string window, (int X, int Y) at) =>
         Xdotool.Run(displayName, "mousemove", "--window", window, at.X.ToString(), at.Y.ToString(), "sleep", "0.3",
@@ -45,15 +42,6 @@ public sealed class OnlineWindowTests(VirtualDisplay display)
     {
         Assert.True(display.Display is not null, display.Problem);
         var d = display.Display!;
-        // The headless hosts of this test play offline; only the window talks to the stand-in.
-        var settings = GameSettings.Current;
-        GameSettings.Current = new GameSettings();
-        try { Play(d); }
-        finally { GameSettings.Current = settings; }
-    }
-
-    private static void Play(string d)
-    {
         using var tmp = new TempDir();
         using var server = AccountServerStandIn.Start();
         server.GiveNewAccounts(300);
@@ -64,9 +52,8 @@ public sealed class OnlineWindowTests(VirtualDisplay display)
         var layout = OnlineLayout.For(Width, Height, data);
         var shot = tmp.File("online.png");
 
-        var program = DesktopProgram.Start(new[] { "--data-dir", data, "--frames", "4000", "--screenshot", shot, "--size", $"{Width}x{Height}" },
-            d, DesktopProgram.NoSoundDevice);
-        var w = Xdotool.WindowOf(d, program.Id);
+        var (program, w) = DesktopProgram.StartForInput(
+            new[] { "--data-dir", data, "--frames", DesktopProgram.UntilEnded, "--screenshot", shot, "--size", $"{Width}x{Height}" }, d);
         Assert.True(program.WaitForOutput("[StartMenu] AntiAddiction", Wait), "the title did not get its configuration");
 
         // The account panel, the kit's own nickname screen, and the account server's sign-in.
@@ -97,8 +84,10 @@ public sealed class OnlineWindowTests(VirtualDisplay display)
         Click(d, w, layout.InScene(GameScene.Name, "UIRoot/UIMain/FlyButton"));
         Assert.True(program.WaitForOutput("FlyCallback , isRewarded: True", Wait), "the video did not pay\n" + program.OutputSoFar);
 
-        var run = program.WaitForExit();
+        // The teleporter's panel opens as the video pays.
+        var run = program.End(TimeSpan.FromSeconds(1));
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
+        Assert.Empty(server.Failures);
         var login = Assert.Single(server.RequestsTo("/api/appLogin"));
         Assert.Equal(("QQ", "Ming"), (login.Field("platform"), login.Field("name")));
         Assert.Equal("101", Assert.Single(server.RequestsTo("/api/storeBuy")).Field("store_id"));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tower.Framework;
 using Tower.Game;
 using Tower.Platform;
@@ -13,10 +12,15 @@ namespace Tower.Desktop.Tests;
 public sealed class TitleLayout
 {
     private readonly Host host;
+    private readonly SceneObject root;
 
-    private TitleLayout(Host host) => this.host = host;
+    private TitleLayout(Host host, SceneObject root)
+    {
+        this.host = host;
+        this.root = root;
+    }
 
-    public static TitleLayout For(int windowWidth, int windowHeight)
+    public static TitleLayout For(int windowWidth, int windowHeight) => HeadlessScene.Exclusive(() =>
     {
         var runner = HeadlessScene.Open(StartScene.Name, windowWidth, windowHeight, 2);
         var root = UIManager.Instance!.Owner;
@@ -25,19 +29,16 @@ public sealed class TitleLayout
         root.Find(StartScene.IntroName)!.SetActive(true);
         UIHelp.Open(runner.Host, UIManager.Instance);
         runner.Frames(2);
-        return new TitleLayout(runner.Host);
-    }
+        return new TitleLayout(runner.Host, root);
+    });
 
     /// <summary>The box of an object under the UI root ("StartMenu/Buttons/PlayButton"), in window pixels: left, top, right, bottom.</summary>
-    public (int X0, int Y0, int X1, int Y1) Box(string path)
+    public (int X0, int Y0, int X1, int Y1) Box(string path) => HeadlessScene.Exclusive(host, () =>
     {
-        var o = UIManager.Instance!.Owner.Find(path);
+        var o = root.Find(path);
         Assert.True(o is not null, $"the title scene has no {path}");
-        var r = ((RectTransform)o!.Transform).WorldRect;
-        var a = host.Screen.DesignToWindow(new Vector2(r.X, r.YMax));
-        var b = host.Screen.DesignToWindow(new Vector2(r.XMax, r.Y));
-        return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
-    }
+        return HeadlessScene.WindowBox(host, (RectTransform)o!.Transform);
+    });
 
     public (int X, int Y) Centre(string path)
     {
@@ -49,5 +50,5 @@ public sealed class TitleLayout
     public const string Help = "Help";
 
     /// <summary>The colour a label is drawn in.</summary>
-    public (int R, int G, int B) ColourOf(string path) => DemoLayout.Bytes(UIManager.Instance!.Owner.Find(path)!.GetComponent<Text>()!.Color);
+    public (int R, int G, int B) ColourOf(string path) => DemoLayout.Bytes(root.Find(path)!.GetComponent<Text>()!.Color);
 }

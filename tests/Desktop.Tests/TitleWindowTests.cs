@@ -6,10 +6,8 @@ namespace Tower.Desktop.Tests;
 /// <summary>
 /// The way in, in the real window: the game opens on the title, and held clicks lead through the difficulty
 /// choice and the story to the hero on floor 0. Screenshots of each step are checked for their texts.
-/// Setting TOWER_TEST_SHOTS to a folder keeps them there for a look.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class TitleWindowTests(VirtualDisplay display)
+public sealed class TitleWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const int Width = 540, Height = 960;
     private static readonly Lazy<TitleLayout> layout = new(() => TitleLayout.For(Width, Height));
@@ -31,26 +29,23 @@ public sealed class TitleWindowTests(VirtualDisplay display)
         };
     }
 
-    /// <summary>Starts the game with no scene named, waits for the title, clicks along the paths and returns the last frame.</summary>
-    private Picture Shoot(string name, int frames, params string[] clicks) => Shoot(name, frames, out _, clicks);
+    /// <summary>Starts the game with no scene named, clicks along the paths once the title is up, and returns the last frame.</summary>
+    private Picture Shoot(string name, params string[] clicks) => Shoot(name, out _, null, clicks);
 
-    private Picture Shoot(string name, int frames, out RunResult run, params string[] clicks)
+    /// <param name="awaited">A line the window logs once the last click has done its work, awaited before the run ends.</param>
+    private Picture Shoot(string name, out RunResult run, string? awaited, params string[] clicks)
     {
         Assert.True(display.Display is not null, display.Problem);
         using var tmp = new TempDir();
         var shot = tmp.File(name + ".png");
-        var program = DesktopProgram.Start(new[] { "--data-dir", tmp.File("data"), "--frames", frames.ToString(), "--screenshot", shot, "--size", $"{Width}x{Height}" },
-            display.Display, DesktopProgram.NoSoundDevice);
-        var window = Xdotool.WindowOf(display.Display!, program.Id);
+        var (program, window) = DesktopProgram.StartForInput(
+            new[] { "--data-dir", tmp.File("data"), "--frames", DesktopProgram.UntilEnded, "--screenshot", shot, "--size", $"{Width}x{Height}" }, display.Display!);
         Assert.True(program.WaitForOutput("Version: ", StartWait), "the title did not start");
         foreach (var path in clicks) Xdotool.Run(display.Display!, ClickOn(window, path));
-        run = program.WaitForExit();
+        if (awaited is not null) Assert.True(program.WaitForOutput(awaited, StartWait), $"no \"{awaited}\"\n{program.OutputSoFar}");
+        // What a click opens fades and slides in; a second is well past its end.
+        run = program.End(TimeSpan.FromSeconds(1));
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
-        if (Environment.GetEnvironmentVariable("TOWER_TEST_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), true);
-        }
         return Picture.Load(shot);
     }
 
@@ -66,7 +61,7 @@ public sealed class TitleWindowTests(VirtualDisplay display)
     [WindowFact]
     public void The_game_opens_on_the_title_with_its_menu()
     {
-        var pic = Shoot("title", 40, out var run);
+        var pic = Shoot("title", out var run, null);
         Assert.Contains("channel: Quenvale", run.Stdout);
         foreach (var label in new[] { "Title", "Buttons/PlayButton/Text", "Buttons/LoadButton/Text", "Buttons/HelpButton/Text", "Buttons/QuitButton/Text" })
             Inked(pic, UIStartMenu.ObjectName + "/" + label);
@@ -78,7 +73,7 @@ public sealed class TitleWindowTests(VirtualDisplay display)
     [WindowFact]
     public void New_game_shows_the_difficulty_choice()
     {
-        var pic = Shoot("difficulty", 400, Play);
+        var pic = Shoot("difficulty", Play);
         Inked(pic, UISelectDifficult.ObjectName + "/Bg/Title");
         Inked(pic, Classic + "/Text");
         Inked(pic, UISelectDifficult.ObjectName + "/Bg/EasyButton/Text");
@@ -87,7 +82,7 @@ public sealed class TitleWindowTests(VirtualDisplay display)
     [WindowFact]
     public void A_difficulty_opens_the_story()
     {
-        var pic = Shoot("intro", 500, out var run, Play, Classic);
+        var pic = Shoot("intro", out var run, "[Stat] Event: classicMode", Play, Classic);
         Assert.Contains("[Stat] Event: classicMode", run.Stdout);
         Inked(pic, StartScene.IntroName + "/Bg/Dialog1/Title");
         Inked(pic, StartScene.IntroName + "/Bg/Dialog1/Text");
@@ -97,7 +92,7 @@ public sealed class TitleWindowTests(VirtualDisplay display)
     [WindowFact]
     public void Help_shows_its_first_page_over_the_title()
     {
-        var pic = Shoot("help", 400, Help);
+        var pic = Shoot("help", Help);
         Inked(pic, TitleLayout.Help + "/" + UIHelp.Pages[0].Name + "/Title");
         Inked(pic, TitleLayout.Help + "/" + UIHelp.Pages[0].Name + "/Text");
         Inked(pic, TitleLayout.Help + "/" + UIHelp.TabsName + "/" + UIHelp.Pages[2].Name + "/Text");
@@ -108,7 +103,7 @@ public sealed class TitleWindowTests(VirtualDisplay display)
     {
         var clicks = new List<string> { Play, Classic };
         clicks.AddRange(Enumerable.Repeat(PageButton, UIIntro.NewGamePages.Count));
-        var pic = Shoot("floor0", 1200, out var run, clicks.ToArray());
+        var pic = Shoot("floor0", out var run, "LoadMap: Floor_0", clicks.ToArray());
 
         Assert.Contains("NewGame: True", run.Stdout);
         Assert.Contains("Mode: classic", run.Stdout);

@@ -3,21 +3,43 @@ using System.Diagnostics;
 namespace Tower.Desktop.Tests;
 
 /// <summary>
-/// The display the window tests draw on: DISPLAY when it is set, else an Xvfb started for the
-/// collection on a display number it picks itself, and stopped afterwards.
+/// The display a window test class draws on. How window tests run side by side:
+/// <list type="bullet">
+/// <item>A window test class takes this as <c>IClassFixture&lt;VirtualDisplay&gt;</c> (its constructor gets it) and marks
+/// its tests [WindowFact] or [WindowTheory]. It gets an Xvfb of its own, where its tests run one after another; the
+/// classes run in parallel, so no two windows ever share a pointer, a keyboard focus or a screen. A class that
+/// grows long is better split in two than made to wait.</item>
+/// <item>Without Xvfb the session's DISPLAY is used, by one class at a time.</item>
+/// <item>Headless hosts share the game's singletons: build and read them inside <see cref="HeadlessScene.Exclusive{T}"/>,
+/// keep only plain values (boxes, colours, cells), and run the window outside it.</item>
+/// <item>A test that acts on the window starts it with <see cref="DesktopProgram.StartForInput"/> (it returns once the
+/// window takes input) and a frame cap of <see cref="DesktopProgram.UntilEnded"/>, awaits the log line that says its
+/// input has done its work, and ends the run with <see cref="RunningProgram.End"/>, rather than guessing a frame count
+/// that must outlast the input on a busy machine.</item>
+/// <item>TOWER_TEST_SHOTS set to a folder keeps every run's screenshot there, for a look at what a test saw.</item>
+/// </list>
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+    // The session's display is one pointer and one keyboard: classes that fall back to it take turns.
+    private static readonly SemaphoreSlim sessionDisplay = new(1, 1);
     private readonly Process? xvfb;
+    private readonly bool holdsSessionDisplay;
 
     public string? Display { get; }
     public string? Problem { get; }
 
     public VirtualDisplay()
     {
-        if (DisplayAvailability.HasDisplay) { Display = Environment.GetEnvironmentVariable("DISPLAY"); return; }
-        if (DisplayAvailability.XvfbPath is not { } exe) { Problem = DisplayAvailability.SkipReason; return; }
+        if (DisplayAvailability.XvfbPath is not { } exe)
+        {
+            if (!DisplayAvailability.HasDisplay) { Problem = DisplayAvailability.SkipReason; return; }
+            sessionDisplay.Wait();
+            holdsSessionDisplay = true;
+            Display = Environment.GetEnvironmentVariable("DISPLAY");
+            return;
+        }
 
         // -displayfd makes Xvfb choose a free display and print its number once it accepts clients.
         var psi = new ProcessStartInfo(exe)
@@ -51,11 +73,9 @@ public sealed class VirtualDisplay : IDisposable
         xvfb.Dispose();
     }
 
-    public void Dispose() => Stop();
-}
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
-{
-    public const string Name = "window";
+    public void Dispose()
+    {
+        Stop();
+        if (holdsSessionDisplay) sessionDisplay.Release();
+    }
 }

@@ -3,8 +3,7 @@ using System.Numerics;
 namespace Tower.Desktop.Tests;
 
 /// <summary>The real window under a display, checked by its screenshots.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowTests(VirtualDisplay display)
+public sealed class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
 
     private RunResult RunWindow(TempDir tmp, params string[] extra)
@@ -16,10 +15,11 @@ public sealed class WindowTests(VirtualDisplay display)
     }
 
     [WindowTheory]
-    [InlineData(540, 960)]  // the design's own shape: no bars
-    [InlineData(720, 960)]  // wider: bars left and right
-    [InlineData(540, 1000)] // taller: bars above and below
-    public void Screenshot_shows_the_demo_scene_letterboxed(int width, int height)
+    // window, and where the 1080×1920 design screen lands in it: half size, centred
+    [InlineData(540, 960, 0, 0)]   // the design's own shape: no bars
+    [InlineData(720, 960, 90, 0)]  // wider: bars of 90 left and right
+    [InlineData(540, 1000, 0, 20)] // taller: bars of 20 above and below
+    public void Screenshot_shows_the_demo_scene_letterboxed(int width, int height, int barX, int barY)
     {
         using var tmp = new TempDir();
         var shot = tmp.File("shots/last.png");
@@ -32,26 +32,22 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.True(pic.DistinctColours() >= 6, $"only {pic.DistinctColours()} colours: the frame is close to blank");
 
         var layout = DemoLayout.For(width, height);
-        var (vx, vy, vw, vh) = layout.Screen.Viewport;
+        const int vw = 540, vh = 960;
+        Assert.Equal(((float)barX, (float)barY, (float)vw, (float)vh), layout.Screen.Viewport);
+        Assert.NotEqual(layout.Letterbox, layout.Background);
 
-        // Bars in the letterbox colour, the design screen in the camera's background.
-        var samples = new List<(int X, int Y, (int, int, int) Colour, string What)>
+        // Each bar is the letterbox colour to the last pixel, and the design screen starts right after it.
+        int Bar(int x0, int y0, int x1, int y1) => pic.Count(x0, y0, x1, y1, layout.Letterbox, 3);
+        var bars = new (string What, int X0, int Y0, int X1, int Y1)[]
         {
-            ((int)(vx + 10), (int)(vy + vh - 10), layout.Background, "design screen, bottom left"),
-            ((int)(vx + vw - 10), (int)(vy + vh - 10), layout.Background, "design screen, bottom right"),
+            ("left bar", 0, 0, barX, height), ("right bar", barX + vw, 0, width, height),
+            ("top bar", 0, 0, width, barY), ("bottom bar", 0, barY + vh, width, height),
         };
-        if (vx >= 4)
-        {
-            samples.Add(((int)(vx / 2), height / 2, layout.Letterbox, "left bar"));
-            samples.Add(((int)(width - vx / 2), height / 2, layout.Letterbox, "right bar"));
-        }
-        if (vy >= 4)
-        {
-            samples.Add((width / 2, (int)(vy / 2), layout.Letterbox, "top bar"));
-            samples.Add((width / 2, (int)(height - vy / 2), layout.Letterbox, "bottom bar"));
-        }
-        foreach (var (x, y, colour, what) in samples)
-            Assert.True(Picture.Near(pic[x, y], colour, 3), $"{what} at ({x},{y}) is {pic[x, y]}, expected {colour}");
+        foreach (var (what, bx0, by0, bx1, by1) in bars)
+            Assert.True(Bar(bx0, by0, bx1, by1) == (bx1 - bx0) * (by1 - by0), $"the {what} ({bx0},{by0})-({bx1},{by1}) holds {Bar(bx0, by0, bx1, by1)} letterbox pixels of {(bx1 - bx0) * (by1 - by0)}");
+        Assert.True(Bar(barX, barY, barX + vw, barY + vh) == 0, $"{Bar(barX, barY, barX + vw, barY + vh)} letterbox pixels on the design screen");
+        foreach (var (x, y, what) in new[] { (barX + 10, barY + vh - 10, "bottom left"), (barX + vw - 10, barY + vh - 10, "bottom right") })
+            Assert.True(Picture.Near(pic[x, y], layout.Background, 3), $"the design screen's {what} at ({x},{y}) is {pic[x, y]}, expected {layout.Background}");
 
         // The Chinese line: its box holds glyph pixels in the text colour, and nothing of that colour lies elsewhere.
         var title = layout.Title;

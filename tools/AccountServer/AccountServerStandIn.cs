@@ -46,6 +46,7 @@ public sealed class AccountServerStandIn : IDisposable
     private readonly Dictionary<string, byte[]> pictures = new() { ["rec.png"] = StockPicture };
     private readonly List<RecordedRequest> requests = new();
     private readonly List<(string Path, TaskCompletionSource Release)> held = new();
+    private readonly List<string> failures = new();
 
     /// <summary>"http://127.0.0.1:PORT", no trailing slash: the game appends "/api/…".</summary>
     public string BaseAddress { get; }
@@ -186,6 +187,12 @@ public sealed class AccountServerStandIn : IDisposable
         release.TrySetResult();
     }
 
+    /// <summary>Requests whose answer failed inside the stand-in itself (each answered 500): a fault of the stand-in, never of the caller.</summary>
+    public IReadOnlyList<string> Failures
+    {
+        get { lock (gate) return failures.ToList(); }
+    }
+
     /// <summary>Every request received so far, in order of arrival.</summary>
     public IReadOnlyList<RecordedRequest> Requests
     {
@@ -236,6 +243,15 @@ public sealed class AccountServerStandIn : IDisposable
         catch (Exception e) when (e is OperationCanceledException or HttpListenerException or IOException or ObjectDisposedException)
         {
             // The client gave up, or the stand-in is stopping.
+        }
+        catch (Exception e)
+        {
+            // A fault of the stand-in must not reach the caller as an empty success.
+            var request = $"{ctx.Request.HttpMethod} {ctx.Request.Url?.AbsolutePath}";
+            lock (gate) failures.Add($"{request}: {e}");
+            Log?.Invoke($"{request} -> 500 the stand-in failed: {e.GetType().Name}");
+            try { ctx.Response.StatusCode = 500; }
+            catch (Exception late) when (late is InvalidOperationException or HttpListenerException or ObjectDisposedException) { }
         }
         finally
         {
@@ -361,6 +377,7 @@ public sealed class AccountServerStandIn : IDisposable
         }
         foreach (var p in parked) p.TrySetCanceled();
         try { listener.Stop(); listener.Close(); }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
+        // The managed listener can trip over a connection it is still serving while it stops (a null inside it).
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or NullReferenceException) { }
     }
 }

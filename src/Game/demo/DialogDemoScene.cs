@@ -66,6 +66,8 @@ public static class DialogDemoScene
     /// <summary>Opens every dialog on the first frame.</summary>
     public sealed class Opener : Component
     {
+        private const float TipSeconds = 60;
+
         protected override void OnStart()
         {
             var ui = GetComponent<UIManager>();
@@ -76,9 +78,10 @@ public static class DialogDemoScene
             Place(ui.loading, LoadingShift);
             ui.InputBox(InputText);
             Place(Owner.GetComponentsInChildren<UIInputBox>().LastOrDefault(), InputShift);
-            ui.ShowTips("获得 <color=#F8E920>黄钥匙</color> ×1", 8);
-            ui.ShowTips("攻击力 +10", 8);
-            ui.ShowTips("获得成就：初出茅庐", 6, important: true);
+            // Long-lived, so a screenshot of a slow machine's first second still shows them.
+            ui.ShowTips("获得 <color=#F8E920>黄钥匙</color> ×1", TipSeconds);
+            ui.ShowTips("攻击力 +10", TipSeconds);
+            ui.ShowTips("获得成就：初出茅庐", TipSeconds, important: true);
         }
 
         /// <summary>Moves a dialog's contents; one mask is enough to dim the floor.</summary>

@@ -29,6 +29,8 @@ public sealed class HeadlessRunner
             Clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
             Random = new SystemRandom(1),
             UrlLauncher = urlLauncher,
+            // The same encryption at the fewest rounds: derivation would otherwise dominate a test that signs in.
+            SaveKeyIterations = Storage.SaveStoreOptions.FewestKeyDerivationIterations,
         });
         return new HeadlessRunner(host, delta);
     }

@@ -48,6 +48,8 @@ public sealed class Host
     public Log Log { get; }
     public DeviceInfo Device { get; }
     public AudioSystem Audio { get; }
+    /// <summary>PBKDF2 rounds for the encrypted files this host's save stores write.</summary>
+    public int SaveKeyIterations { get; }
     public Screen Screen { get; } = new();
     public RenderPipeline Render { get; }
     public IClock Clock { get; set; } = new SystemClock();
@@ -71,6 +73,7 @@ public sealed class Host
         Render = new RenderPipeline(this);
         if (options.Clock is not null) Clock = options.Clock;
         if (options.Random is not null) Random = options.Random;
+        SaveKeyIterations = options.SaveKeyIterations ?? new Storage.SaveStoreOptions().KeyDerivationIterations;
     }
 
     /// <summary>Makes this host the current one of the calling thread.</summary>
@@ -712,4 +715,6 @@ public sealed class HostOptions
     public IClock? Clock { get; set; }
     public IRandomSource? Random { get; set; }
     public IUrlLauncher? UrlLauncher { get; set; }
+    /// <summary>PBKDF2 rounds for encrypted save files; the store's own default when not set. Test hosts take the fewest.</summary>
+    public int? SaveKeyIterations { get; set; }
 }

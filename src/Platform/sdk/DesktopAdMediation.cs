@@ -44,7 +44,12 @@ public sealed class DesktopAdMediation(Host host, AdLoadOutcome outcome, float v
             else if (outcome == AdLoadOutcome.Fail) RewardedVideoLoadFail?.Invoke(this, new AdLoadFailEventArgs(placementId, FailCode, "no fill"));
             else if (outcome == AdLoadOutcome.TooFrequent)
                 RewardedVideoLoadFail?.Invoke(this, new AdLoadFailEventArgs(placementId, TooFrequentCode, "load too frequently"));
-            else ready.Add(placementId);
+            else
+            {
+                ready.Add(placementId);
+                // Said once a load, so that whoever drives the window can tap a video button only once it plays.
+                host.Log.Info("[Kit] rewarded video ready: " + placementId);
+            }
         }, LoadSeconds);
     }
 

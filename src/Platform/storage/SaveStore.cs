@@ -10,6 +10,9 @@ public sealed class SaveStoreOptions
     /// </summary>
     public const long DefaultMaxFileBytes = 64L * 1024 * 1024;
 
+    /// <summary>The fewest PBKDF2 rounds a store accepts.</summary>
+    public const int FewestKeyDerivationIterations = SaveCipher.MinIterations;
+
     /// <summary>PBKDF2 rounds for encrypted files written from now on; files carry their own count for reading.</summary>
     public int KeyDerivationIterations { get; init; } = 600_000;
 
@@ -57,7 +60,7 @@ public sealed class SaveStore
     public static SaveStore ForHost(Host host, SaveStoreOptions? options = null) =>
         new(host.Device.DataDirectory, new SaveStoreOptions
         {
-            KeyDerivationIterations = options?.KeyDerivationIterations ?? new SaveStoreOptions().KeyDerivationIterations,
+            KeyDerivationIterations = options?.KeyDerivationIterations ?? host.SaveKeyIterations,
             MaxFileBytes = options?.MaxFileBytes ?? SaveStoreOptions.DefaultMaxFileBytes,
             UtcNow = options?.UtcNow ?? (() => host.Clock.UtcNow),
         }, host.Log);

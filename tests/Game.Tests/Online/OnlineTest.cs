@@ -59,9 +59,12 @@ public abstract class OnlineTest : GameTest
 
     public override void Dispose()
     {
+        var failures = Server.Failures;
         Server.Dispose();
         PlatformKits.Reset();
         base.Dispose();
+        // A fault inside the stand-in answers 500, which a test of a failure could take for its own.
+        Assert.Empty(failures);
     }
 
     public sealed class Caller : Component;

@@ -65,12 +65,15 @@ public sealed class RequestTests : OnlineTest
     public void A_failed_post_is_logged_and_tipped_and_never_calls_back(string failure, string log, string tip)
     {
         var tips = AddDialogLayer();
-        Http.Options = new NetClientOptions { ConnectTimeout = TimeSpan.FromSeconds(2), Timeout = TimeSpan.FromMilliseconds(300) };
         var url = Url(Path);
         switch (failure)
         {
             case "status 500": Server.AnswerStatus(Path, 500); break;
-            case "no answer in time": Server.DelayReplies(Path, TimeSpan.FromSeconds(5)); break;
+            case "no answer in time":
+                // Only this row waits for a time-out; the others run with the game's own.
+                Http.Options = new NetClientOptions { ConnectTimeout = TimeSpan.FromSeconds(2), Timeout = TimeSpan.FromMilliseconds(300) };
+                Server.DelayReplies(Path, TimeSpan.FromSeconds(5));
+                break;
             case "connection refused": url = $"http://127.0.0.1:{ClosedPort()}{Path}"; break;
             case "not a web address": url = "ftp://127.0.0.1" + Path; break;
             case "reply too large": Server.AddToReplies(Path, "{\"pad\":\"" + new string('x', (int)HttpHelper.MaxReplyBytes) + "\"}"); break;
@@ -90,8 +93,12 @@ public sealed class RequestTests : OnlineTest
     public void Without_a_dialog_layer_a_failure_leaves_only_the_log_line()
     {
         Server.AnswerStatus(Path, 503);
-        HttpHelper.Request(Owner, Url(Path), MethodType.POST, new() { ["uid"] = 7 }, _ => Assert.Fail("called back"), DownloadHanlderType.kHttpTEXT);
+        bool called = false;
+        HttpHelper.Request(Owner, Url(Path), MethodType.POST, new() { ["uid"] = 7 }, _ => called = true, DownloadHanlderType.kHttpTEXT);
         FramesUntil(() => Host.Log.Contains("[HTTP] Error"));
+        Run.Frames(3);
+
+        Assert.False(called);
         Assert.True(LoggedError("[HTTP] Error, code: 503"));
     }
 
@@ -172,9 +179,11 @@ public sealed class RequestTests : OnlineTest
     public void A_form_that_cannot_be_signed_is_logged_and_nothing_is_sent(string why, Dictionary<string, object>? form)
     {
         var before = form is null ? null : new Dictionary<string, object>(form);
-        HttpHelper.Request(Owner, Url(Path), MethodType.POST, form, _ => Assert.Fail("called back"), DownloadHanlderType.kHttpTEXT);
+        bool called = false;
+        HttpHelper.Request(Owner, Url(Path), MethodType.POST, form, _ => called = true, DownloadHanlderType.kHttpTEXT);
         Run.Frames(2);
 
+        Assert.False(called);
         Assert.True(LoggedError($"[HTTP] Error, {Path}: {why}; nothing sent"), why);
         Assert.Equal(0, Http.Queue.Pending);
         Assert.Equal(before, form);

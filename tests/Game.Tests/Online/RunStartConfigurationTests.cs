@@ -81,7 +81,9 @@ public sealed class RunStartConfigurationTests : WorldTest
 
     public override void Dispose()
     {
+        var failures = server.Failures;
         server.Dispose();
         base.Dispose();
+        Assert.Empty(failures);
     }
 }

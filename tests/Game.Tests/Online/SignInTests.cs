@@ -128,7 +128,7 @@ public sealed class SignInTests : AccountTest
         Assert.Empty(G.privilege);
         Assert.Equal(("QQ", "小明"), (G.platform, G.loginName)); // the configuration reply clears the name
 
-        // Its reply has come, so the server has surely seen the request.
+        // Counted once its reply is in: the request may still be on its way to the server before that.
         NextResult();
         Assert.Equal(2, Server.RequestsTo(InitConfigs.Path).Count);
         Assert.Equal("", G.loginName);

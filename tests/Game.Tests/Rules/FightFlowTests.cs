@@ -16,24 +16,24 @@ public sealed class FightFlowTests : FightFlowTest
     [Fact]
     public void Walking_into_a_beatable_monster_fights_it_and_settles_six_tenths_of_a_second_later()
     {
+        // Against the slime (35 hit points, attack 18, defence 1, speed 1): 12.74 taken a blow, 9.3555 dealt a
+        // blow, so 4 turns, of which the slime strikes 3: ceil(12.74 × 3) = 39.
         SetHero(1000, 10, 5);
-        var slime = Slime;
-        var expected = Fight.SimpleMonsterCost(slime, false);
-        Assert.True(expected.cost > 0);
-        int hp = Numbers.HP, exp = Numbers.EXP, gold = Numbers.GOLD;
+        const int cost = 39;
+        int exp = Numbers.EXP, gold = Numbers.GOLD;
 
         TapCell(8, 5);
         Assert.True(Run.FramesUntil(() => Game.LockCount == 1, 120), "the fight took no lock");
         Assert.NotEmpty(Host.FindComponents<SimpleFrameAnimation>().Where(a => a.Name == "Boom"));
         Assert.True(Host.Audio.Find(Fight.attackAudio!)!.IsPlaying);
-        Assert.Equal(hp, Numbers.HP);
+        Assert.Equal(1000, Numbers.HP);
 
         Run.Seconds(BattleManager.SettleDelay);
-        Assert.Equal(hp - expected.cost, Numbers.HP);
+        Assert.Equal(1000 - cost, Numbers.HP);
         Assert.Equal((exp + 1, gold + 1), (Numbers.EXP, Numbers.GOLD));
         Assert.Contains("打败绿史莱姆，获得 经验 +1，金币 +1", Tips);
         Assert.Equal(0, Game.LockCount);
-        Assert.Equal(expected.cost, Assert.Single(died).Result!.cost);
+        Assert.Equal((cost, 4), (Assert.Single(died).Result!.cost, died[0].Result!.turn));
         Run.Frame();
         Assert.Null(Map.Find("Monsters/Slime1"));
         Assert.Equal(new Vector2Int(7, 5), HeroCell);

@@ -52,9 +52,8 @@ public sealed class MonsterCostTests : FightFlowTest
         var label = Label("Slime1");
         Assert.NotNull(label);
         Assert.Same(label, slime.monsterCost);
-        var preview = Fight.SimpleMonsterCost(slime, true);
-        Assert.Equal(UIMonsterCost.Format(preview.cost, preview.recover, 100), label!.numText!.Content);
-        Assert.Equal("<color=white>8</color>", label.numText.Content);
+        // 2 turns against 38 hit points at 19.75 a blow, 1 blow taken at 7.84.
+        Assert.Equal("<color=white>8</color>", label!.numText!.Content);
         // Drawn on the UI root, not inside the world floor.
         Assert.NotNull(label.bg!.Transform.Parent!.Owner.GetComponent<Canvas>());
     }

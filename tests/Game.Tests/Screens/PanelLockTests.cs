@@ -15,6 +15,8 @@ public sealed class PanelLockTests : PanelTest
         { nameof(UIFly), true },
         { nameof(UIGift), true },
         { nameof(UIQuickShop), false },
+        { nameof(UIHelp), true },
+        { nameof(UIStore), true },
     };
 
     /// <summary>Opens the panel the way a player does, and gives its close.</summary>
@@ -27,6 +29,8 @@ public sealed class PanelLockTests : PanelTest
             UINotepad n => n.Close,
             UIFly f => f.Close,
             UIGift g => g.Close,
+            UIHelp h => h.Close,
+            UIStore s => s.Close,
             _ => ((UIQuickShop)panel).Close,
         };
         return (panel, close);

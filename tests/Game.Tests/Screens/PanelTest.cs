@@ -61,6 +61,7 @@ public abstract class PanelTest : WorldTest
             case nameof(UIGift): Hud.Gift(); break;
             case nameof(UIQuickShop): Hud.QuickShop(); break;
             case nameof(UIHelp): Hud.OnClickHelp(); break;
+            case nameof(UIStore): Hud.Store(); break;
             case nameof(UIShop): ShopManager.Instance!.Open(1); break;
             case nameof(UISave): UIMenu.Open()!.OnLoadClick(); break;
             default: throw new ArgumentException("no way to open " + kind);

@@ -117,16 +117,12 @@ public sealed class TeleporterTests : PanelTest
     }
 
     [Fact]
-    public void The_panel_holds_the_hero_and_the_pad_until_it_closes()
+    public void Closing_drops_the_preview_and_leaves_the_hero_on_his_floor()
     {
         var panel = OpenOn(5);
         var before = Map.curMap;
-        Assert.Equal(1, Game.LockCount);
-        Assert.False(PadShown);
         panel.Close();
         Run.Frame();
-        Assert.Equal(0, Game.LockCount);
-        Assert.True(PadShown);
         Assert.Null(Map.snapshotMap);
         Assert.Same(before, Map.curMap);
     }

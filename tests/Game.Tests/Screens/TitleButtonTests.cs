@@ -27,100 +27,70 @@ public sealed class TitleButtonTests : TitleTest
         Assert.True(Menu.Owner.ActiveSelf);
     }
 
-    [Fact]
-    public void The_store_opens_for_the_title_over_the_menu_which_takes_the_keyboard_back_when_it_closes()
+    public static TheoryData<string, bool, string> Panels => new()
     {
-        Click(Named("StoreButton"));
-        var store = UiRoot.Owner.GetComponentsInChildren<UIStore>().Single();
+        // button, the menu stays up under the panel, the button selected once the panel is gone
+        { "StoreButton", true, "first" },
+        { "AchievementButton", true, "first" },
+        { "HelpButton", true, "HelpButton" },
+        { "LoginButton", false, "first" },
+        { "LoadButton", false, "first" },
+        { "SettingsButton", false, "first" },
+    };
 
-        Assert.Equal(UIStore.StageTitle, store.stage);
-        Assert.True(Menu.Owner.ActiveSelf);
-        Assert.Null(Selected);
-        Assert.False(store.HoldsLock);
+    /// <summary>Each panel opens from its button over the menu or instead of it, and its close gives the menu back with the keyboard.</summary>
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_panel_opens_from_its_button_and_its_close_gives_the_menu_back(string button, bool menuStays, string selectedAfter)
+    {
+        Click(Named(button));
+        Component panel = button switch
+        {
+            "StoreButton" => UiRoot.Owner.GetComponentsInChildren<UIStore>().Single(),
+            "AchievementButton" => UiRoot.Owner.GetComponentsInChildren<UIAchievement>().Single(),
+            "HelpButton" => UiRoot.Owner.GetComponentsInChildren<UIHelp>().Single(),
+            "LoginButton" => UiRoot.Owner.GetComponentsInChildren<Tower.Online.UISDKLogin>().Single(),
+            "LoadButton" => UiRoot.Owner.GetComponentsInChildren<UISave>().Single(),
+            _ => UiRoot.Owner.GetComponentsInChildren<UISetting>().Single(),
+        };
+        Assert.Equal(menuStays, Menu.Owner.ActiveSelf);
+        // The open panel has the keyboard, not the menu behind it.
+        Assert.DoesNotContain(Menu.Owner.GetComponentsInChildren<Button>(true), b => b.Owner == Selected);
+        switch (panel)
+        {
+            case UIStore store:
+                Assert.Equal(UIStore.StageTitle, store.stage);
+                Assert.Null(Selected);
+                Assert.False(store.HoldsLock);
+                break;
+            case UIHelp help:
+                Assert.False(help.HoldsLock);
+                // Return goes to the help's tabs.
+                Assert.Same(help.Transform.Find(UIHelp.TabsName + "/" + UIHelp.Pages[0].Name)!.Owner, Selected);
+                break;
+            case UISave list:
+                Assert.Equal(UISaveType.Load, list.type);
+                break;
+        }
 
-        store.Close();
+        switch (panel)
+        {
+            case UIStore store: store.Close(); break;
+            case UIAchievement list: list.Close(false); break;
+            case UIHelp: Run.Tap(Key.Escape); break;
+            case Tower.Online.UISDKLogin login: Click(login.Owner.Find("Bg/CloseButton")!); break;
+            case UISave list: list.Close(); break;
+            case UISetting settings: settings.Close(); break;
+        }
         Run.Seconds(0.5f);
-        Assert.Same(Menu.buttons[0].Owner, Selected);
-    }
-
-    [Fact]
-    public void The_account_panel_opens_instead_of_the_menu_and_its_close_brings_the_menu_back()
-    {
-        Click(Menu.LoginButton!);
-        var panel = UiRoot.Owner.GetComponentsInChildren<Tower.Online.UISDKLogin>().Single();
-        Assert.False(Menu.Owner.ActiveSelf);
-
-        Click(panel.Owner.Find("Bg/CloseButton")!);
-        Run.Frame();
 
         Assert.False(panel.IsAlive());
         Assert.Null(UiRoot.Find("AccountManage"));
         Assert.True(Menu.Owner.ActiveSelf);
-        Assert.Same(Menu.buttons[0].Owner, Selected);
-    }
-
-    [Fact]
-    public void Load_opens_the_slot_list_in_load_mode_instead_of_the_menu_and_its_close_brings_the_menu_back()
-    {
-        Click(Menu.LoadButton!);
-        var list = UiRoot.Owner.GetComponentsInChildren<UISave>().Single();
-        Assert.Equal(UISaveType.Load, list.type);
-        Assert.False(Menu.Owner.ActiveSelf);
-
-        list.Close();
-        Run.Seconds(0.5f);
-
-        Assert.False(list.IsAlive());
-        Assert.True(Menu.Owner.ActiveSelf);
-        Assert.Same(Menu.buttons[0].Owner, Selected);
-        Assert.Empty(Tips);
-    }
-
-    [Fact]
-    public void Settings_open_instead_of_the_menu_and_their_close_brings_the_menu_back()
-    {
-        Click(Menu.SettingsButton!);
-        var settings = UiRoot.Owner.GetComponentsInChildren<UISetting>().Single();
-        Assert.False(Menu.Owner.ActiveSelf);
-
-        settings.Close();
-        Run.Seconds(0.5f);
-
-        Assert.True(Menu.Owner.ActiveSelf);
-        Assert.Same(Menu.buttons[0].Owner, Selected);
-    }
-
-    [Fact]
-    public void The_achievement_list_opens_over_the_menu_and_the_menu_takes_the_keyboard_back_after_it()
-    {
-        Click(Menu.AchievementButton!);
-        var list = UiRoot.Owner.GetComponentsInChildren<UIAchievement>().Single();
-        Assert.True(Menu.Owner.ActiveSelf);
-        Assert.NotSame(Menu.buttons[0].Owner, Selected);
-
-        list.Close(false);
-        Run.Seconds(0.5f);
-
-        Assert.False(list.IsAlive());
-        Assert.Same(Menu.buttons[0].Owner, Selected);
+        Assert.Same(selectedAfter == "first" ? Menu.buttons[0].Owner : Named(selectedAfter).Owner, Selected);
         Assert.Empty(Errors);
-    }
-
-    [Fact]
-    public void Help_opens_over_the_menu_without_a_lock_and_gives_the_keyboard_back()
-    {
-        Click(Menu.HelpButton!);
-        var help = UiRoot.Owner.GetComponentsInChildren<UIHelp>().Single();
-        Assert.False(help.HoldsLock);
-        Assert.True(Menu.Owner.ActiveSelf);
-        // Return goes to the help's tabs, not to the menu behind it.
-        Assert.Same(help.Transform.Find(UIHelp.TabsName + "/" + UIHelp.Pages[0].Name)!.Owner, Selected);
-
-        Run.Tap(Key.Escape);
-        Run.Frame();
-
-        Assert.False(help.IsAlive());
-        Assert.Same(Menu.HelpButton!.Owner, Selected);
+        // Offline, only the store has something to say.
+        if (panel is not UIStore) Assert.Empty(Tips);
     }
 
     [Fact]

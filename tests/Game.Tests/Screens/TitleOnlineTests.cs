@@ -14,8 +14,10 @@ public sealed class TitleOnlineTests : TitleTest
     public override void Dispose()
     {
         InitConfigs.Instance.ServerAddress = "";
+        var failures = server.Failures;
         server.Dispose();
         base.Dispose();
+        Assert.Empty(failures);
     }
 
     private bool Until(Func<bool> done)

@@ -123,12 +123,12 @@ public sealed class FloorOperationTests : StoryOperationsTest
         Assert.Equal(100, Numbers.HP);
         Assert.True(Game.playerCanMove);
 
+        // 4 turns against the slime, 3 of its blows at 12.74: ceil(38.22) = 39.
         Numbers.HP = 1000; Numbers.ATK = 10; Numbers.DEF = 5;
-        var cost = Fight.SimpleMonsterCost(slime, false).cost;
         Play("Battle(\"Slime1\")");
         Run.Seconds(1f);
         Assert.False(slime.IsAlive());
-        Assert.Equal(1000 - cost, Numbers.HP);
+        Assert.Equal(1000 - 39, Numbers.HP);
         Assert.True(Game.playerCanMove);
     }
 

@@ -17,17 +17,10 @@ public sealed class NetClientTests : IDisposable
     public NetClientTests()
     {
         service = runner.Host.CreateObject("Http").AddComponent<HttpService>();
-        // Generous limits: a loaded machine must not turn a refused or answered request into a time-out.
-        service.Options = Limits(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(20));
+        // The client's own time-outs: only the time-out cases below shorten them.
+        service.Options = new NetClientOptions { UserAgent = Agent, MaxReplyBytes = ReplyLimit };
     }
 
-    private static NetClientOptions Limits(TimeSpan connect, TimeSpan overall) => new()
-    {
-        UserAgent = Agent,
-        ConnectTimeout = connect,
-        Timeout = overall,
-        MaxReplyBytes = ReplyLimit,
-    };
 
     private const int ReplyLimit = 80_000;
 
@@ -116,8 +109,6 @@ public sealed class NetClientTests : IDisposable
     [MemberData(nameof(TimeOuts))]
     public void The_connect_time_out_and_the_overall_time_out_are_told_apart(string server, HttpState expected)
     {
-        // Only these cases wait for a limit to pass, so only they get short ones.
-        service.Options = Limits(TimeSpan.FromMilliseconds(300), TimeSpan.FromMilliseconds(1500));
         string url;
         if (server == "connect never completes")
         {
@@ -140,6 +131,14 @@ public sealed class NetClientTests : IDisposable
             }).BaseUrl + "api/appLogin";
         }
 
+        // Only these cases wait for a limit to pass, so only they get short ones.
+        service.Options = new NetClientOptions
+        {
+            UserAgent = Agent,
+            ConnectTimeout = TimeSpan.FromMilliseconds(300),
+            Timeout = TimeSpan.FromMilliseconds(1500),
+            MaxReplyBytes = ReplyLimit,
+        };
         var result = Run(done => service.PostForm(url, new Dictionary<string, string> { ["uid"] = "7" }, done));
 
         Assert.Equal(expected, result.State);

@@ -281,6 +281,19 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(StoreError.WrongPassword, new SaveStore(temp.Path, quickKeys).Load<int>("uid", file).Error);
     }
 
+    [Theory]
+    [InlineData("the game's host", 600_000)]
+    [InlineData("a test host", 1_000)]
+    public void A_hosts_store_encrypts_at_the_hosts_rounds(string host, int rounds)
+    {
+        var h = host == "a test host"
+            ? HeadlessRunner.Create(dataDirectory: temp.Path).Host
+            : new Host(new HostOptions { DataDirectory = temp.Path, LogToConsole = false, LogFile = false });
+        Assert.True(SaveStore.ForHost(h).Save("uid", 7, new SaveFileSettings("LoginInfo", Password)).Ok);
+
+        Assert.Equal(rounds, JsonNode.Parse(Bytes("LoginInfo"))!["iterations"]!.GetValue<int>());
+    }
+
     // ---------------------------------------------------------------- names
 
     [Theory]

@@ -75,6 +75,7 @@ public sealed partial class BattleManager
             gm?.SetPlayerCanMove(true);
             return false;
         }
+        Host.Log.Info($"[Battle] against {monster.Name}: hero HP {playerHp}");
         if (!showBattleUI) return SimpleBattle(beBattle);
 
         var parent = Ui?.Transform;
