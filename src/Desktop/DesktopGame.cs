@@ -78,7 +78,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // thread only logs through the host.
         var made = start.Host();
         made.MakeCurrent();
-        var font = start.Font() ?? throw new InvalidOperationException("the window opened without a font");
+        // Thrown out of the run before the window shows: nothing opens for a run that cannot go on.
+        if (Program.Refusal(start) is { } refused) throw refused;
+        var font = start.Font()!;
         renderer = new DrawListRenderer(GraphicsDevice, font.Fonts, made.Resources.ContentRoot, start.Decoded);
         sdl = SdlNative.TryLoad();
         if (!start.IsCompleted) renderer.Warm();

@@ -49,26 +49,15 @@ public static class Program
                 // Made hidden: a run that ends before it shows (an unknown scene, no font) opens nothing.
                 game = new DesktopGame(options, start);
             }
-            var host = start.Host();
-            if (!host.HasScene(start.Scene))
-            {
-                Console.Error.WriteLine($"Tower.Desktop: unknown scene: {start.Scene}");
-                host.Log.Flush();
-                return 2;
-            }
             if (game is null)
             {
+                var host = start.Host();
+                // No window, so no font was looked for: only the scene's name is checked.
+                if (Refusal(start, font: false) is { } refused) return Refuse(refused, host);
                 Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {missingDisplay}");
                 host.Log.Detail("[Desktop] cannot open the window: " + missingDisplay);
                 host.Log.Flush();
                 return NoWindow;
-            }
-            if (start.Font() is null)
-            {
-                Console.Error.WriteLine($"Tower.Desktop: {start.FontProblem}");
-                host.Log.Detail("[Render] " + start.FontProblem);
-                host.Log.Flush();
-                return NoFont;
             }
             // Asked to stop (a logout, a shutdown, a kill without -9): the run ends as after its last frame, with its
             // quit steps, screenshot and figures. A second request ends the process at once.
@@ -79,9 +68,13 @@ public static class Program
                 c.Cancel = Interlocked.Increment(ref stopRequests) == 1;
                 window.RequestEnd();
             });
-            game.Run();
+            // The window is made while the host and the font are still on their way; a run that cannot go on (an
+            // unknown scene, no font) leaves it before it is shown.
+            try { game.Run(); }
+            catch (StartRefused refused) { return Refuse(refused, start.Host()); }
+            var shown = start.Host();
             // A window the system refused ends the run before its first frame, with no word of its own.
-            if (game.Unseen is not null || (game.FramesDrawn == 0 && !host.QuitRequested))
+            if (game.Unseen is not null || (game.FramesDrawn == 0 && !shown.QuitRequested))
             {
                 Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {game.Unseen ?? SdlNative.LastError() ?? "no frame could be drawn"}");
                 return NoWindow;
@@ -109,6 +102,22 @@ public static class Program
         }
     }
 
+    /// <summary>Why the run cannot go on once the host and the font are known (an unknown scene, no usable font), or null.</summary>
+    internal static StartRefused? Refusal(StartUp start, bool font = true)
+    {
+        if (!start.Host().HasScene(start.Scene)) return new StartRefused(2, $"unknown scene: {start.Scene}", null);
+        if (font && start.Font() is null) return new StartRefused(NoFont, start.FontProblem ?? "no font can be used", "[Render] " + start.FontProblem);
+        return null;
+    }
+
+    private static int Refuse(StartRefused refused, Host host)
+    {
+        Console.Error.WriteLine($"Tower.Desktop: {refused.Message}");
+        if (refused.LogLine is { } line) host.Log.Detail(line);
+        host.Log.Flush();
+        return refused.Code;
+    }
+
     /// <summary>Why no window can open here, or null. Only a Linux desktop needs a display named in its environment.</summary>
     private static string? MissingDisplay()
     {
@@ -116,4 +125,11 @@ public static class Program
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session, or under a virtual display such as xvfb-run";
     }
+}
+
+/// <summary>A run that ends before its window is shown: the exit code, the message, and the log's line (if any).</summary>
+internal sealed class StartRefused(int code, string message, string? logLine) : Exception(message)
+{
+    public int Code { get; } = code;
+    public string? LogLine { get; } = logLine;
 }
