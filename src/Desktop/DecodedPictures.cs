@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Tower.Platform;
 
 namespace Tower.Desktop;
@@ -9,36 +8,43 @@ namespace Tower.Desktop;
 /// </summary>
 public sealed class DecodedPictures
 {
-    private readonly ConcurrentDictionary<string, (byte[] Premultiplied, int Width, int Height)> ready = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (byte[] Premultiplied, int Width, int Height)> ready = new(StringComparer.Ordinal);
 
-    /// <summary>Decodes every picture file a draw list uses; ones that fail are left for the cache to report.</summary>
+    /// <summary>
+    /// Decodes every picture file a draw list uses, one after the other (a first frame's pictures are small, and
+    /// more threads would cost more than they save); ones that fail are left for the cache to report.
+    /// </summary>
     public void DecodeFilesOf(DrawList list)
     {
         var files = new HashSet<string>(StringComparer.Ordinal);
         foreach (var c in list.Commands)
-            if (c.Kind == DrawKind.Sprite && c.Texture is { FilePath: { } path, Pixels: null, IsRenderTarget: false }) files.Add(path);
-        Parallel.ForEach(files, path =>
+            if (c.Kind == DrawKind.Sprite && c.Texture is { FilePath: { } path, Pixels: null, IsRenderTarget: false } && files.Add(path)) Decode(path);
+    }
+
+    private void Decode(string path)
+    {
+        try
         {
-            try
-            {
-                var file = Platform.Storage.BoundedFile.Read(path, Platform.Storage.FileKind.Picture);
-                if (!file.Ok) return;
-                var rgba = PngDecoder.Decode(file.Value!, out int w, out int h, out _);
-                if (rgba is null) return;
-                TextureCache.Premultiply(rgba);
-                ready[path] = (rgba, w, h);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        });
+            var file = Platform.Storage.BoundedFile.Read(path, Platform.Storage.FileKind.Picture);
+            if (!file.Ok) return;
+            var rgba = PngDecoder.Decode(file.Value!, out int w, out int h, out _);
+            if (rgba is null) return;
+            TextureCache.Premultiply(rgba);
+            lock (ready) ready[path] = (rgba, w, h);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The decoded, premultiplied pixels of a file, handed over once.</summary>
     public bool TryTake(string path, out byte[] premultiplied, out int width, out int height)
     {
-        if (ready.TryRemove(path, out var p))
+        lock (ready)
         {
-            (premultiplied, width, height) = p;
-            return true;
+            if (ready.Remove(path, out var p))
+            {
+                (premultiplied, width, height) = p;
+                return true;
+            }
         }
         premultiplied = Array.Empty<byte>();
         width = height = 0;

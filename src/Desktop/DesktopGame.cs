@@ -11,13 +11,12 @@ namespace Tower.Desktop;
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
-    private readonly Host host;
     private readonly LaunchOptions options;
-    private readonly string fontFile;
-    private Task? preparing;
-    private readonly DecodedPictures? decoded;
+    private readonly StartUp start;
     private readonly GraphicsDeviceManager graphics;
-    private readonly InputFeeder input;
+    // Taken from the start-up once it is done, before the first update.
+    private Host host = null!;
+    private InputFeeder? input;
     private DrawListRenderer? renderer;
     private SdlNative? sdl;
     private int framesDrawn;
@@ -37,16 +36,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The run's figures, kept when --stats asks for them.</summary>
     public FrameStats? Stats { get; }
 
-    /// <param name="fontFile">The TrueType font the text is drawn with (the one layout measures with).</param>
-    /// <param name="preparing">The scene being built on another thread; the window waits for it before it uses the host.</param>
-    /// <param name="decoded">Where that thread leaves the first frame's pictures decoded.</param>
-    public DesktopGame(Host host, LaunchOptions options, string fontFile, Task? preparing = null, DecodedPictures? decoded = null)
+    /// <param name="start">The host, font and scene being made on another thread; the window waits for them before it uses them.</param>
+    public DesktopGame(LaunchOptions options, StartUp start)
     {
-        this.host = host;
         this.options = options;
-        this.fontFile = fontFile;
-        this.preparing = preparing;
-        this.decoded = decoded;
+        this.start = start;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -61,14 +55,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Tower";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        input = new InputFeeder(host.Input);
-        Window.TextInput += input.OnTextInput;
-        Window.KeyDown += input.OnKeyDown;
-        Window.KeyUp += input.OnKeyUp;
-        Deactivated += (_, _) => input.ReleaseAll();
+        Deactivated += (_, _) => input?.ReleaseAll();
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Exiting += (_, _) => host.RunQuitHooks();
-        ApplyFrameRate();
+        // Before LoadContent the host is not the window's yet; the caller runs its quit hooks then.
+        Exiting += (_, _) => host?.RunQuitHooks();
+        // The host's wish is not known yet: a new host leaves the rate to the display until its scene asks otherwise.
+        ApplyFrameRate(Time.BackendFrameRate);
     }
 
     /// <summary>Ends the run after the next drawn frame, as the last of --frames does (its screenshot included). Safe from any thread.</summary>
@@ -82,16 +74,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Unseen = $"the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be reached (the window would open nowhere)";
             Exit();
         }
-        // The font and the window's helpers load while the scene's thread may still run; the host waits.
-        renderer = new DrawListRenderer(GraphicsDevice, fontFile, host.Resources.ContentRoot, decoded);
+        // The font and the window's helpers load while the scene's thread may still run: until it is done, this
+        // thread only logs through the host.
+        var made = start.Host();
+        made.MakeCurrent();
+        // Thrown out of the run before the window shows: nothing opens for a run that cannot go on.
+        if (Program.Refusal(start) is { } refused) throw refused;
+        var font = start.Font()!;
+        renderer = new DrawListRenderer(GraphicsDevice, font.Fonts, made.Resources.ContentRoot, start.Decoded);
         sdl = SdlNative.TryLoad();
-        if (preparing is { IsCompleted: false }) renderer.Warm();
-        if (preparing is not null)
-        {
-            preparing.GetAwaiter().GetResult();
-            preparing = null;
-            host.MakeCurrent();
-        }
+        if (!start.IsCompleted) renderer.Warm();
+        start.Wait();
+        host = made;
+        input = new InputFeeder(host.Input);
+        Window.TextInput += input.OnTextInput;
+        Window.KeyDown += input.OnKeyDown;
+        Window.KeyUp += input.OnKeyUp;
         if (sdl is { HasClipboard: true }) host.Input.ClipboardReader = sdl.ReadClipboard;
         else host.Log.Warning("[Input] the clipboard cannot be read here; paste is off");
         input.ButtonEvents = sdl?.WatchMouse(input.OnPointerButton, input.OnPointerMoved) ?? false;
@@ -101,9 +99,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (host.QuitRequested) { Exit(); return; }
+        if (framesDrawn > 0 && start.Audio.Pending) AfterFirstFrame();
         UpdateWindowSize();
-        ApplyFrameRate();
-        input.Update(Mouse.GetState(Window), IsActive);
+        ApplyFrameRate(host.Time.TargetFrameRate);
+        input!.Update(Mouse.GetState(Window), IsActive);
         host.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (host.QuitRequested) Exit();
         base.Update(gameTime);
@@ -123,6 +122,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The loop runs from here on: what is typed or clicked now is taken (tests wait for this line).
         if (framesDrawn == 1) host.Log.Info("[Desktop] first frame drawn");
         if (last) Exit();
+    }
+
+    /// <summary>
+    /// Once the first frame is on the screen, what could wait for it: the sound device opens (what the game played
+    /// meanwhile starts now), and the memory the start-up left behind (the content as read, what the scene build
+    /// made and dropped) goes back to the system rather than staying with the game for the rest of the run.
+    /// </summary>
+    private void AfterFirstFrame()
+    {
+        start.Audio.Open(MonoGameAudioBackend.Open(host.Log));
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private bool SaveScreenshot(string path)
@@ -180,7 +190,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>The game's frame rate wish: a number caps the frame rate, -1 follows the display (at most 60).</summary>
-    private void ApplyFrameRate()
+    private void ApplyFrameRate(int rate)
     {
         if (options.Uncapped)
         {
@@ -188,7 +198,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             IsFixedTimeStep = false;
             return;
         }
-        var rate = host.Time.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
         bool vsync = rate <= 0;

@@ -28,6 +28,8 @@ public sealed class DrawListRenderer : IDisposable
     private readonly List<Section> sections = new();
     private readonly List<int> openSections = new();
     private bool rootReady;
+    // While warming up the window is not cleared either.
+    private bool warming;
     private bool replaying;
     private HostColor letterbox;
     private bool warnedUnbalanced;
@@ -58,12 +60,23 @@ public sealed class DrawListRenderer : IDisposable
     /// <param name="packedFolder">The content folder: its pictures are packed into the atlas.</param>
     /// <param name="decoded">Pictures decoded ahead of their first use.</param>
     public DrawListRenderer(GraphicsDevice device, string fontFile, string? packedFolder = null, DecodedPictures? decoded = null)
+        : this(device, packedFolder, decoded, atlas => new TextRenderer(fontFile, atlas))
+    {
+    }
+
+    /// <param name="fonts">The font, loaded already (see <see cref="TextRenderer.Load"/>); the renderer owns it from now on.</param>
+    public DrawListRenderer(GraphicsDevice device, FontStashSharp.FontSystem fonts, string? packedFolder = null, DecodedPictures? decoded = null)
+        : this(device, packedFolder, decoded, atlas => new TextRenderer(fonts, atlas))
+    {
+    }
+
+    private DrawListRenderer(GraphicsDevice device, string? packedFolder, DecodedPictures? decoded, Func<SpriteAtlas, TextRenderer> text)
     {
         this.device = device;
         batch = new ClippedBatch(device);
         atlas = new SpriteAtlas(device);
         textures = new TextureCache(device, atlas, packedFolder, decoded);
-        text = new TextRenderer(fontFile, atlas);
+        this.text = text(atlas);
     }
 
     /// <summary>Draws the frame into the window's back buffer.</summary>
@@ -144,20 +157,20 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws a panel and a line of text into a small target nobody sees, so that the drawing code is compiled, and
-    /// the atlas made, while the scene is still being built rather than in the first frame.
+    /// Turns a panel and a line of text into quads drawn nowhere, so that the drawing code is compiled, and the atlas
+    /// made, while the scene is still being built rather than in the first frame. Nothing reaches the window or a
+    /// target: before its first frame the window may not have its size yet, and drawing then would make the system
+    /// keep a picture of the window at its old size as well.
     /// </summary>
     public void Warm()
     {
-        var target = Texture.RenderTarget(8, 8);
         var list = new DrawList();
-        list.BeginTarget(target);
         list.AddClear(HostColor.Black, 0, 0, 8, 8);
         list.AddRect(0, 0, 4, 4, HostColor.White);
         list.AddText("0", new System.Numerics.Vector2(0, 8), 8, HostColor.White, TextAlign.Center, outline: true);
-        list.EndTarget();
-        Render(list, new Screen(), HostColor.Black);
-        textures.Forget(target);
+        warming = true;
+        try { Record(list, new Screen(), out _); }
+        finally { warming = false; }
     }
 
     /// <summary>
@@ -185,7 +198,7 @@ public sealed class DrawListRenderer : IDisposable
 
     private void PrepareRoot()
     {
-        if (rootReady || surfaces.Count != 1) return;
+        if (rootReady || surfaces.Count != 1 || warming) return;
         rootReady = true;
         device.SetRenderTarget(null);
         // The bars are opaque whatever the colour says, so the window never shows through.

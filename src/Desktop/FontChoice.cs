@@ -20,13 +20,19 @@ public sealed class FontChoice
 
     public string File { get; }
     public TrueTypeMetrics Metrics { get; }
+    /// <summary>
+    /// The rasteriser the file was tried with, made as the window draws: the window takes it over rather than
+    /// reading and loading the file once more.
+    /// </summary>
+    public FontSystem Fonts { get; }
     /// <summary>Not the game's own font, which could not be used.</summary>
     public bool IsFallback { get; }
 
-    private FontChoice(string file, TrueTypeMetrics metrics, bool fallback)
+    private FontChoice(string file, TrueTypeMetrics metrics, FontSystem fonts, bool fallback)
     {
         File = file;
         Metrics = metrics;
+        Fonts = fonts;
         IsFallback = fallback;
     }
 
@@ -37,17 +43,17 @@ public sealed class FontChoice
     public static FontChoice? Choose(string gameFont, IEnumerable<string> folders, Log log, out string? problem)
     {
         problem = null;
-        var why = Check(gameFont, needChinese: false, out var metrics);
-        if (why is null) return new FontChoice(gameFont, metrics!, false);
+        var why = Check(gameFont, needChinese: false, out var metrics, out var fonts);
+        if (why is null) return new FontChoice(gameFont, metrics!, fonts!, false);
         log.Error($"[Render] the font {gameFont} cannot be used: {why}; looking for another font with Chinese characters");
 
         int looked = 0;
         foreach (var candidate in Candidates(folders))
         {
             if (++looked > MaxCandidates) break;
-            if (Check(candidate, needChinese: true, out metrics) is not null) continue;
+            if (Check(candidate, needChinese: true, out metrics, out fonts) is not null) continue;
             log.Warning($"[Render] the text is drawn with {candidate} instead");
-            return new FontChoice(candidate, metrics!, true);
+            return new FontChoice(candidate, metrics!, fonts!, true);
         }
         problem = $"the game's font {gameFont} cannot be used ({why}), and no other font with Chinese characters was found in " +
                   string.Join(", ", folders) + "; install the game again, or a Chinese TrueType font";
@@ -94,26 +100,33 @@ public sealed class FontChoice
     }
 
     /// <summary>Why the file cannot be the window's font, or null when it can; the rasteriser is tried as well as the layout's reader.</summary>
-    private static string? Check(string file, bool needChinese, out TrueTypeMetrics? metrics)
+    private static string? Check(string file, bool needChinese, out TrueTypeMetrics? metrics, out FontSystem? fonts)
     {
         metrics = null;
+        fonts = null;
         var read = BoundedFile.Read(file, FileKind.Font);
         if (!read.Ok) return read.Message;
         var m = TrueTypeMetrics.Parse(read.Value, out var error);
         if (m is null) return error ?? "not a font file";
         if (needChinese && !Chinese.All(m.HasGlyph)) return "it has no Chinese characters";
+        FontSystem? system = null;
         try
         {
-            using var system = new FontSystem();
-            system.AddFont(read.Value!);
-            if (system.GetFont(24).MeasureString("塔A").X <= 0) return "the rasteriser measures nothing with it";
+            system = TextRenderer.Load(read.Value!);
+            if (system.GetFont(24).MeasureString("塔A").X <= 0)
+            {
+                system.Dispose();
+                return "the rasteriser measures nothing with it";
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The rasteriser throws plain exceptions for files it cannot take.
+            system?.Dispose();
             return "the rasteriser cannot take it: " + e.Message;
         }
         metrics = m;
+        fonts = system;
         return null;
     }
 }

@@ -18,6 +18,19 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public bool Available => !failed;
 
     /// <summary>
+    /// Opens the sound device with the sound library's own lines kept off the console: they go to the log, and a
+    /// machine without a device is reported there once (and played to silently).
+    /// </summary>
+    public static IAudioBackend Open(Log log)
+    {
+        string? problem = null;
+        var (opened, lines) = NativeOutput.Capture(() => Create(out problem));
+        foreach (var line in lines) log.Detail("[Audio] sound library: " + line);
+        if (problem is not null) log.Warning(problem);
+        return opened;
+    }
+
+    /// <summary>
     /// Opens the sound device. Without one it answers the silent backend and the reason, which the
     /// caller logs once.
     /// </summary>

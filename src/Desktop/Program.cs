@@ -36,70 +36,45 @@ public static class Program
             return FolderInUse;
         }
 
-        // A machine without a sound card makes the sound library print lines of its own; the console shows ours.
-        string? audioProblem = null;
-        var (audio, audioLines) = NativeOutput.Capture(() => MonoGameAudioBackend.Create(out audioProblem));
-        var host = new Host(new HostOptions { DataDirectory = dataDirectory, AudioBackend = audio });
-        foreach (var line in audioLines) host.Log.Detail("[Audio] sound library: " + line);
-        if (audioProblem is not null) host.Log.Warning(audioProblem);
-        host.Log.Info($"[Desktop] data directory: {host.Device.DataDirectory}");
-        var settings = GameSettings.Load(host.Device.DataDirectory);
-        if (options.ServerUrl is not null) settings.ServerAddress = options.ServerUrl;
-        GameSettings.Current = settings;
-        GameSetup.Register(host);
-
-        var scene = options.Scene ?? GameSetup.FirstScene;
-        if (!host.HasScene(scene))
-        {
-            Console.Error.WriteLine($"Tower.Desktop: unknown scene: {scene}");
-            host.Log.Flush();
-            return 2;
-        }
-        if (MissingDisplay() is { } why)
-        {
-            Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {why}");
-            host.Log.Detail("[Desktop] cannot open the window: " + why);
-            host.Log.Flush();
-            return NoWindow;
-        }
-        // Chosen before the scene is laid out, so layout measures with the font the window draws.
-        var font = FontChoice.Choose(Path.Combine(host.Resources.ContentRoot, UiSystem.FontPath), FontChoice.SystemFolders(), host.Log, out var fontProblem);
-        if (font is null)
-        {
-            Console.Error.WriteLine($"Tower.Desktop: {fontProblem}");
-            host.Log.Detail("[Render] " + fontProblem);
-            host.Log.Flush();
-            return NoFont;
-        }
-        UiSystem.For(host).Measurer = font.Metrics;
-
-        // The scene is built, and its first frame run, while the window opens: neither waits for the other.
-        // The window takes the host back before it touches it. The scene sees the size the window will have.
-        host.Screen.SetWindowSize(options.Width, options.Height);
-        var decoded = new DecodedPictures();
-        var preparing = Task.Run(() =>
-        {
-            host.MakeCurrent();
-            host.LoadSceneNow(scene);
-            host.Step(1f / 60f);
-            // Lays the UI out and lists the first frame's pictures, so the first drawn frame finds that work done.
-            decoded.DecodeFilesOf(host.Render.Build());
-        });
-
+        // The window opens on this thread while another makes the host, chooses the font and builds the scene;
+        // the window waits for them only where it needs them.
+        var start = new StartUp(options, dataDirectory);
+        var missingDisplay = MissingDisplay();
+        start.Begin(buildScene: missingDisplay is null);
+        DesktopGame? game = null;
         try
         {
-            using var game = new DesktopGame(host, options, font.File, preparing, decoded);
+            if (missingDisplay is null)
+            {
+                // Made hidden: a run that ends before it shows (an unknown scene, no font) opens nothing.
+                game = new DesktopGame(options, start);
+            }
+            if (game is null)
+            {
+                var host = start.Host();
+                // No window, so no font was looked for: only the scene's name is checked.
+                if (Refusal(start, font: false) is { } refused) return Refuse(refused, host);
+                Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {missingDisplay}");
+                host.Log.Detail("[Desktop] cannot open the window: " + missingDisplay);
+                host.Log.Flush();
+                return NoWindow;
+            }
             // Asked to stop (a logout, a shutdown, a kill without -9): the run ends as after its last frame, with its
             // quit steps, screenshot and figures. A second request ends the process at once.
             int stopRequests = 0;
+            var window = game;
             using var stop = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
             {
                 c.Cancel = Interlocked.Increment(ref stopRequests) == 1;
-                game.RequestEnd();
+                window.RequestEnd();
             });
-            game.Run();
+            // The window is made while the host and the font are still on their way; a run that cannot go on (an
+            // unknown scene, no font) leaves it before it is shown.
+            try { game.Run(); }
+            catch (StartRefused refused) { return Refuse(refused, start.Host()); }
+            var shown = start.Host();
             // A window the system refused ends the run before its first frame, with no word of its own.
-            if (game.Unseen is not null || (game.FramesDrawn == 0 && !host.QuitRequested))
+            if (game.Unseen is not null || (game.FramesDrawn == 0 && !shown.QuitRequested))
             {
                 Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {game.Unseen ?? SdlNative.LastError() ?? "no frame could be drawn"}");
                 return NoWindow;
@@ -114,13 +89,33 @@ public static class Program
         }
         finally
         {
+            game?.Dispose();
             // A window that failed to open leaves the scene's thread running: it finishes before the host is touched.
-            try { preparing.Wait(); } catch (AggregateException) { /* reported where it was waited for */ }
-            host.MakeCurrent();
-            host.RunQuitHooks();
-            (audio as IDisposable)?.Dispose();
-            host.Log.Flush();
+            try { start.Wait(); } catch (Exception) { /* reported where it was waited for */ }
+            if (start.IsHostMade(out var host))
+            {
+                host.MakeCurrent();
+                host.RunQuitHooks();
+                start.Audio.Dispose();
+                host.Log.Flush();
+            }
         }
+    }
+
+    /// <summary>Why the run cannot go on once the host and the font are known (an unknown scene, no usable font), or null.</summary>
+    internal static StartRefused? Refusal(StartUp start, bool font = true)
+    {
+        if (!start.Host().HasScene(start.Scene)) return new StartRefused(2, $"unknown scene: {start.Scene}", null);
+        if (font && start.Font() is null) return new StartRefused(NoFont, start.FontProblem ?? "no font can be used", "[Render] " + start.FontProblem);
+        return null;
+    }
+
+    private static int Refuse(StartRefused refused, Host host)
+    {
+        Console.Error.WriteLine($"Tower.Desktop: {refused.Message}");
+        if (refused.LogLine is { } line) host.Log.Detail(line);
+        host.Log.Flush();
+        return refused.Code;
     }
 
     /// <summary>Why no window can open here, or null. Only a Linux desktop needs a display named in its environment.</summary>
@@ -130,4 +125,11 @@ public static class Program
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session, or under a virtual display such as xvfb-run";
     }
+}
+
+/// <summary>A run that ends before its window is shown: the exit code, the message, and the log's line (if any).</summary>
+internal sealed class StartRefused(int code, string message, string? logLine) : Exception(message)
+{
+    public int Code { get; } = code;
+    public string? LogLine { get; } = logLine;
 }

@@ -26,16 +26,7 @@ public sealed class TextRenderer : IDisposable
         {
             var read = Platform.Storage.BoundedFile.Read(fontFile, Platform.Storage.FileKind.Font);
             if (!read.Ok) throw new IOException(read.Message);
-            var bytes = read.Value!;
-            fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = SpriteAtlas.PageSize, TextureHeight = SpriteAtlas.PageSize });
-            // The UI lays runs out without kerning; drawing them the same way keeps glyphs where layout put them.
-            fonts.UseKernings = false;
-            fonts.AddFont(bytes);
-            if (atlas is not null)
-            {
-                atlas.PageAdded += page => fonts.SetFontAtlas(page.Packer);
-                fonts.SetFontAtlas(atlas.Current.Packer);
-            }
+            fonts = Load(read.Value!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
@@ -43,6 +34,37 @@ public sealed class TextRenderer : IDisposable
             HostLog.Error($"[Render] cannot load the font {fontFile}: {e.Message}");
             fonts = null;
         }
+        if (atlas is not null) Share(atlas);
+    }
+
+    /// <summary>Draws with a font system <see cref="Load"/> made (the one the font was checked with), which it then owns.</summary>
+    public TextRenderer(FontSystem loaded, SpriteAtlas? atlas = null)
+    {
+        fonts = loaded;
+        if (atlas is not null) Share(atlas);
+    }
+
+    /// <summary>A font system as the window draws with it, from a TrueType file's bytes; it needs no graphics device yet.</summary>
+    public static FontSystem Load(byte[] ttf)
+    {
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = SpriteAtlas.PageSize, TextureHeight = SpriteAtlas.PageSize });
+        // The UI lays runs out without kerning; drawing them the same way keeps glyphs where layout put them.
+        system.UseKernings = false;
+        try { system.AddFont(ttf); }
+        catch
+        {
+            system.Dispose();
+            throw;
+        }
+        return system;
+    }
+
+    /// <summary>Glyphs go into the atlas's pages, so text and sprites batch together.</summary>
+    private void Share(SpriteAtlas atlas)
+    {
+        if (fonts is not { } f) return;
+        atlas.PageAdded += page => f.SetFontAtlas(page.Packer);
+        f.SetFontAtlas(atlas.Current.Packer);
     }
 
     public bool Ready => fonts is not null;

@@ -10,6 +10,7 @@ public sealed class HttpService : Component
     private NetClient? client;
     private MainThreadQueue? queue;
     private NetClientOptions options = new();
+    private int unanswered;
 
     public MainThreadQueue Queue => queue ??= new MainThreadQueue(Host.Log);
 
@@ -34,17 +35,34 @@ public sealed class HttpService : Component
         }
     }
 
+    /// <summary>
+    /// Requests made here whose result has not reached its callback yet. A reply can land in the very frame that
+    /// sent its request, so tools and tests wait on this rather than on a next result.
+    /// </summary>
+    public int Unanswered => Volatile.Read(ref unanswered);
+
     public HttpRequestHandle PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult>? onDone,
         long? maxBytes = null) =>
-        Client.PostForm(url, fields, onDone, maxBytes);
+        Client.PostForm(url, fields, Counted(onDone), maxBytes);
 
     public HttpRequestHandle PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields,
         IEnumerable<KeyValuePair<string, byte[]>> parts, Action<HttpResult>? onDone, long? maxBytes = null) =>
-        Client.PostMultipart(url, fields, parts, onDone, maxBytes);
+        Client.PostMultipart(url, fields, parts, Counted(onDone), maxBytes);
 
-    public HttpRequestHandle Get(string url, Action<HttpResult>? onDone) => Client.Get(url, onDone);
+    public HttpRequestHandle Get(string url, Action<HttpResult>? onDone) => Client.Get(url, Counted(onDone));
 
-    public HttpRequestHandle GetPicture(string url, long maxBytes, Action<HttpResult>? onDone) => Client.GetPicture(url, maxBytes, onDone);
+    public HttpRequestHandle GetPicture(string url, long maxBytes, Action<HttpResult>? onDone) =>
+        Client.GetPicture(url, maxBytes, Counted(onDone));
+
+    private Action<HttpResult> Counted(Action<HttpResult>? onDone)
+    {
+        Interlocked.Increment(ref unanswered);
+        return r =>
+        {
+            Interlocked.Decrement(ref unanswered);
+            onDone?.Invoke(r);
+        };
+    }
 
     protected internal override void OnFrame() => Queue.Drain();
 

@@ -19,7 +19,9 @@ public sealed class Time
     public double Elapsed { get; internal set; }
     public int FixedTicksThisFrame { get; internal set; }
     /// <summary>Frames per second the window should aim for; -1 leaves it to the backend.</summary>
-    public int TargetFrameRate { get; set; } = -1;
+    public int TargetFrameRate { get; set; } = BackendFrameRate;
+    /// <summary>The <see cref="TargetFrameRate"/> that leaves the frame rate to the backend, as a new host does.</summary>
+    public const int BackendFrameRate = -1;
     internal double fixedAccumulator;
 
     /// <summary>

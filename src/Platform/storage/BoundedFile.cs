@@ -80,18 +80,28 @@ public static class BoundedFile
             // A regular file says its length; a device or a pipe says nothing useful, and is read up to the cap.
             long declared = fs.CanSeek ? fs.Length : 0;
             if (declared > limit) return StoreResult<byte[]>.Fail(TooLarge(noun, shown, declared, limit, "read"));
-            var buffer = new MemoryStream(declared > 0 ? (int)declared : 4096);
+            // Straight into an array of that length: most files are small, and a piece buffer would outweigh them.
+            var whole = new byte[declared];
+            int got = 0;
+            while (got < whole.Length && fs.Read(whole, got, whole.Length - got) is var n and > 0) got += n;
+            if (got < whole.Length) return StoreResult<byte[]>.Success(whole[..got]);
+            Span<byte> next = stackalloc byte[1];
+            if (fs.Read(next) == 0) return StoreResult<byte[]>.Success(whole);
+            // More than it said (a file still growing, a device): read on in pieces, up to the cap.
+            var buffer = new MemoryStream(Math.Max(4096, got + 1));
+            buffer.Write(whole, 0, got);
+            buffer.Write(next);
             var chunk = new byte[64 * 1024];
-            while (true)
+            while (buffer.Length <= limit)
             {
                 int want = (int)Math.Min(chunk.Length, limit + 1 - buffer.Length);
-                int n = fs.Read(chunk, 0, want);
-                if (n == 0) break;
-                buffer.Write(chunk, 0, n);
-                if (buffer.Length > limit)
-                    return StoreResult<byte[]>.Fail(StoreError.TooLarge,
-                        $"{noun} \"{shown}\" is more than the {Megabytes(limit)} a {noun} may have; it was not read");
+                int more = fs.Read(chunk, 0, want);
+                if (more == 0) break;
+                buffer.Write(chunk, 0, more);
             }
+            if (buffer.Length > limit)
+                return StoreResult<byte[]>.Fail(StoreError.TooLarge,
+                    $"{noun} \"{shown}\" is more than the {Megabytes(limit)} a {noun} may have; it was not read");
             return StoreResult<byte[]>.Success(buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray());
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

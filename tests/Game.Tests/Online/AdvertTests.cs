@@ -137,7 +137,7 @@ public sealed class AdvertTests : AccountTest
         Host.DestroyImmediate(r.Owner);
 
         Run.Frame();
-        NextResult();
+        FramesUntilAnswered();
 
         Assert.Empty(r.Paid);
         Assert.Single(Server.RequestsTo("/api/reportAdFinish"));

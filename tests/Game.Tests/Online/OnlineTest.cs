@@ -31,19 +31,21 @@ public abstract class OnlineTest : GameTest
     /// <summary>Steps frames as results arrive until the condition holds; results only ever land in a frame.</summary>
     protected void FramesUntil(Func<bool> done)
     {
-        while (!done())
-        {
-            Assert.True(Http.Queue.WaitForWork(Patience), "nothing arrived in time");
-            Run.Frame();
-        }
+        while (!done()) NextResult();
     }
 
-    /// <summary>Waits for the next result to arrive and lets a frame deliver it.</summary>
+    /// <summary>
+    /// Waits for the next result to arrive and lets a frame deliver it. Only for requests sent between frames: one sent
+    /// inside a frame may be answered in that same frame (see <see cref="FramesUntilAnswered"/>).
+    /// </summary>
     protected void NextResult()
     {
-        Assert.True(Http.Queue.WaitForWork(Patience), "nothing arrived in time");
+        Assert.True(Http.Queue.WaitForWork(Patience), $"nothing arrived in time ({Http.Unanswered} requests unanswered)");
         Run.Frame();
     }
+
+    /// <summary>Steps frames until every request sent so far has reached its callback, however many frames that takes.</summary>
+    protected void FramesUntilAnswered() => FramesUntil(() => Http.Unanswered == 0);
 
     /// <summary>Posts through the game's road and hands back the reply body.</summary>
     protected string Post(string path, Dictionary<string, object> form)

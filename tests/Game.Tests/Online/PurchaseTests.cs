@@ -38,10 +38,14 @@ public sealed class PurchaseTests : AccountTest
         var run = Host.CreateObject("Run");
         var hero = run.AddComponent<PlayerManager>();
         run.AddComponent<BagManager>().Init();
+        // The configuration is parked until the attack is read: on a slow frame its reply could land in the frame that asked.
+        Server.HoldReplies(InitConfigs.Path);
         Host.CreateObject("GameManager").AddComponent<GameManager>();
         Run.Frame();
+        Assert.True(Server.WaitForHeld(InitConfigs.Path, 1, Patience), "the configuration was not asked for");
         int before = hero.ATK;
-        NextResult();
+        Server.Reset(InitConfigs.Path);
+        FramesUntilAnswered();
         return (hero, before);
     }
 

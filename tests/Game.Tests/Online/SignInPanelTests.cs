@@ -54,11 +54,14 @@ public sealed class SignInPanelTests : AccountTest
         var panel = OpenPanel();
         panel.OnQQLoginClick();
         var dialog = Dialog();
+        Server.HoldReplies("/api/appLogin");
         dialog.nameField!.Text = "  小红  ";
         dialog.OnClickOk();
         Run.Frames(2);
+        Assert.True(Server.WaitForHeld("/api/appLogin", 1, Patience), "the sign-in was not sent");
         Assert.Equal(SelfSDK.LoggingIn, Status(panel));
 
+        Server.Release("/api/appLogin");
         FramesUntil(() => Status(panel) != SelfSDK.LoggingIn);
 
         var sent = Server.RequestsTo("/api/appLogin").Single();

@@ -34,7 +34,7 @@ public sealed class StoreScreenTests : AccountTest
         Host.CreateObject("GameManager").AddComponent<GameManager>();
         Run.Frame();
         // The game manager's start asks for the configuration.
-        NextResult();
+        FramesUntilAnswered();
     }
 
     private UIStore Open(string stage, bool awaitList = true)

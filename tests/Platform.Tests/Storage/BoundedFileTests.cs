@@ -13,6 +13,7 @@ public sealed class BoundedFileTests : IDisposable
     {
         // the file, its kind, how the read ends, what the message says
         { "within its cap", FileKind.Record, StoreError.None, "" },
+        { "empty", FileKind.Content, StoreError.None, "" },
         { "a sparse 3 GB settings file", FileKind.Record, StoreError.TooLarge, "is 3072 MB, more than the 4 MB a record may have; it was not read" },
         { "a 65 MB save", FileKind.Save, StoreError.TooLarge, "is 65 MB, more than the 64 MB a save file may have; it was not read" },
         { "a device without end", FileKind.Font, StoreError.TooLarge, "is more than the 32 MB a font may have; it was not read" },
@@ -28,6 +29,7 @@ public sealed class BoundedFileTests : IDisposable
         switch (file)
         {
             case "within its cap": File.WriteAllText(path, "\uFEFF{\"k\": 1}"); break;
+            case "empty": File.WriteAllBytes(path, []); break;
             case "a sparse 3 GB settings file": using (var f = File.Create(path)) f.SetLength(3L << 30); break;
             case "a 65 MB save": using (var f = File.Create(path)) f.SetLength(65L << 20); break;
             case "a device without end": path = "/dev/zero"; break;
@@ -38,7 +40,7 @@ public sealed class BoundedFileTests : IDisposable
         var read = BoundedFile.ReadText(path, kind, "f");
 
         Assert.Equal(error, read.Error);
-        if (error == StoreError.None) Assert.Equal("{\"k\": 1}", read.Value);
+        if (error == StoreError.None) Assert.Equal(file == "empty" ? "" : "{\"k\": 1}", read.Value);
         else Assert.Contains(message, read.Message);
     }
 }
