@@ -44,12 +44,7 @@ public static class Program
         DesktopGame? game = null;
         try
         {
-            if (missingDisplay is null)
-            {
-                // Made hidden: a run that ends before it shows (an unknown scene, no font) opens nothing.
-                game = new DesktopGame(options, start);
-            }
-            if (game is null)
+            if (missingDisplay is not null)
             {
                 var host = start.Host();
                 // No window, so no font was looked for: only the scene's name is checked.
@@ -59,10 +54,11 @@ public static class Program
                 host.Log.Flush();
                 return NoWindow;
             }
+            // Made hidden: a run that ends before it shows (an unknown scene, no font) opens nothing.
+            var window = game = new DesktopGame(options, start);
             // Asked to stop (a logout, a shutdown, a kill without -9): the run ends as after its last frame, with its
             // quit steps, screenshot and figures. A second request ends the process at once.
             int stopRequests = 0;
-            var window = game;
             using var stop = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
             {
                 c.Cancel = Interlocked.Increment(ref stopRequests) == 1;
@@ -70,17 +66,16 @@ public static class Program
             });
             // The window is made while the host and the font are still on their way; a run that cannot go on (an
             // unknown scene, no font) leaves it before it is shown.
-            try { game.Run(); }
+            try { window.Run(); }
             catch (StartRefused refused) { return Refuse(refused, start.Host()); }
-            var shown = start.Host();
             // A window the system refused ends the run before its first frame, with no word of its own.
-            if (game.Unseen is not null || (game.FramesDrawn == 0 && !shown.QuitRequested))
+            if (window.Unseen is not null || (window.FramesDrawn == 0 && !start.Host().QuitRequested))
             {
                 Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {game.Unseen ?? SdlNative.LastError() ?? "no frame could be drawn"}");
                 return NoWindow;
             }
-            if (options.StatsPath is { } stats && game.Stats is { } figures && !figures.Write(stats)) return 1;
-            return game.ExitCode;
+            if (options.StatsPath is { } stats && window.Stats is { } figures && !figures.Write(stats)) return 1;
+            return window.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or PlatformNotSupportedException)
         {

@@ -73,7 +73,6 @@ public static class UiBuilder
         return t;
     }
 
-    /// <summary>A sliced picture filling <paramref name="holder"/>, on a child named "Skin".</summary>
     /// <summary>Gives a panel made by <see cref="VeiledPanel"/> or <see cref="Skin"/> a new size, its drawn frame included.</summary>
     public static void Resize(RectTransform panel, Vector2 size)
     {
@@ -81,6 +80,7 @@ public static class UiBuilder
         if (panel.Owner.Find("Skin")?.Transform is RectTransform skin) skin.SizeDelta = size / PixelScale;
     }
 
+    /// <summary>A sliced picture filling <paramref name="holder"/>, on a child named "Skin".</summary>
     public static Image Skin(RectTransform holder, string spritePath)
     {
         var rt = Rect(holder, "Skin", holder.Size / PixelScale, Vector2.Zero);
