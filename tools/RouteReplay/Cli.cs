@@ -115,6 +115,11 @@ public static class Cli
             errors.WriteLine(Usage);
             return 2;
         }
+        if (BadFindOption(options) is { } bad)
+        {
+            errors.WriteLine(bad);
+            return 2;
+        }
         var content = options.TryGetValue("content", out var c) ? Path.GetFullPath(c)
             : after is not null ? ContentOf(options, after) : Platform.ContentLocator.Find();
         int beam = options.TryGetValue("beam", out var b) && int.TryParse(b, out var w) && w > 0 ? w : RouteFinder.DefaultBeam;
@@ -143,6 +148,33 @@ public static class Cli
         }
         else output.Write(found);
         return 0;
+    }
+
+    /// <summary>
+    /// What is wrong with the finder's option values, or null: a letter the spending does not know, a cure
+    /// word, a gem kind to leave, or a list whose numbers do not read (these would fail deep in the search).
+    /// </summary>
+    private static string? BadFindOption(Dictionary<string, string> options)
+    {
+        static bool Number(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+        static bool Whole(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+        static bool Pairs(string list, char inner, Func<string, bool> key) => list.Split(list.Contains(';') ? ';' : ',', StringSplitOptions.RemoveEmptyEntries)
+            .All(p => p.Split(inner) is [var k, var v] && key(k) && Number(v));
+        if (options.TryGetValue("spend", out var spend) && (spend.Length == 0 || spend.Any(l => !"KHADX".Contains(l))))
+            return $"--spend takes the letters K, H, A, D and X, not \"{spend}\"";
+        if (options.TryGetValue("cure", out var cure) && cure is not ("on" or "off" or "wine"))
+            return $"--cure takes on, off or wine, not \"{cure}\"";
+        if (options.TryGetValue("leave", out var leave) && leave.Split(',', StringSplitOptions.RemoveEmptyEntries).Any(k => k is not ("HP" or "ATK" or "DEF" or "SPEED" or "LEVEL" or "EXP" or "GOLD")))
+            return $"--leave takes HP, ATK, DEF, SPEED, LEVEL, EXP and GOLD, not \"{leave}\"";
+        if (options.TryGetValue("avoid", out var avoid) && !avoid.Split(',', StringSplitOptions.RemoveEmptyEntries).All(Whole))
+            return $"--avoid takes item or monster ids, ID,ID, not \"{avoid}\"";
+        if (options.TryGetValue("take", out var take) && !take.Split(';', StringSplitOptions.RemoveEmptyEntries).All(xy => xy.Split(',') is [var x, var y] && Whole(x) && Whole(y)))
+            return $"--take takes cells, X,Y;X,Y, not \"{take}\"";
+        if (options.TryGetValue("prize", out var prize) && !Pairs(prize, '=', Whole))
+            return $"--prize takes ID=HP,ID=HP, not \"{prize}\"";
+        if (options.TryGetValue("worth", out var worth) && !Pairs(worth, '=', k => k is "ATK" or "DEF" or "EXP" or "GOLD"))
+            return $"--worth takes ATK=HP,DEF=HP,EXP=HP,GOLD=HP, not \"{worth}\"";
+        return null;
     }
 
     /// <summary>"--name value" pairs; the other words stay in order.</summary>

@@ -94,4 +94,25 @@ public sealed class RouteToolTests : IClassFixture<RouteFixture>, IDisposable
         Assert.DoesNotContain("Route_Brute", proposal);
         Assert.Contains($"expect floor {toFloor}", proposal);
     }
+
+    // A value the finder cannot read is refused with its option named, before any search (an unknown spending
+    // letter used to fail deep in the search with "Sequence contains no elements").
+    [Theory]
+    [InlineData("--spend", "Z", "--spend takes the letters K, H, A, D and X")]
+    [InlineData("--spend", "HAZ", "--spend takes the letters K, H, A, D and X")]
+    [InlineData("--cure", "yes", "--cure takes on, off or wine")]
+    [InlineData("--leave", "DEF,RUBY", "--leave takes HP, ATK, DEF")]
+    [InlineData("--avoid", "10042,sword", "--avoid takes item or monster ids")]
+    [InlineData("--take", "3", "--take takes cells")]
+    [InlineData("--prize", "10001=lots", "--prize takes ID=HP")]
+    [InlineData("--worth", "LUCK=5", "--worth takes ATK=HP")]
+    public void The_finder_refuses_an_option_value_it_cannot_read(string option, string value, string message)
+    {
+        var errors = new StringWriter();
+
+        int exit = Cli.Run(new[] { "find", "--difficulty", "classic", "--to", "0", "--content", hall.Root, option, value }, TextWriter.Null, errors);
+
+        Assert.Equal(2, exit);
+        Assert.Contains(message, errors.ToString());
+    }
 }
