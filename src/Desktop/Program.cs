@@ -71,7 +71,7 @@ public static class Program
             // A window the system refused ends the run before its first frame, with no word of its own.
             if (window.Unseen is not null || (window.FramesDrawn == 0 && !start.Host().QuitRequested))
             {
-                Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {game.Unseen ?? SdlNative.LastError() ?? "no frame could be drawn"}");
+                Console.Error.WriteLine($"Tower.Desktop: cannot open the window: {window.Unseen ?? SdlNative.LastError() ?? "no frame could be drawn"}");
                 return NoWindow;
             }
             if (options.StatsPath is { } stats && window.Stats is { } figures && !figures.Write(stats)) return 1;

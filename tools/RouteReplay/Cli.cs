@@ -115,31 +115,33 @@ public static class Cli
             errors.WriteLine(Usage);
             return 2;
         }
-        if (BadFindOption(options) is { } bad)
+        // Each option is read once; a value that does not read refuses the run, the option named, before any search.
+        string? refused = null;
+        List<T> Option<T>(string name, char separator, Reader<T> read, string form)
         {
-            errors.WriteLine(bad);
+            if (!options.TryGetValue(name, out var text)) return new List<T>();
+            if (Pieces(text, separator, read) is { } values) return values;
+            refused ??= $"--{name} takes {form}, not \"{text}\"";
+            return new List<T>();
+        }
+        var avoid = Option<int>("avoid", ',', Whole, "item or monster ids, ID,ID").ToHashSet();
+        var take = Option<Vector2Int>("take", ';', Cell, "cells, X,Y;X,Y");
+        var prize = Option("prize", ',', Pair<int>(Whole), "ID=HP,ID=HP").ToDictionary(p => p.Key, p => p.Value);
+        var worth = Option("worth", ',', Pair(OneOf("ATK", "DEF", "EXP", "GOLD")), "ATK=HP,DEF=HP,EXP=HP,GOLD=HP").ToDictionary(p => p.Key, p => p.Value);
+        var leave = Option("leave", ',', OneOf("HP", "ATK", "DEF", "SPEED", "LEVEL", "EXP", "GOLD"), "HP, ATK, DEF, SPEED, LEVEL, EXP and GOLD").ToHashSet();
+        var spend = options.GetValueOrDefault("spend");
+        if (spend is not null && (spend.Length == 0 || spend.Any(l => !"KHADX".Contains(l)))) refused ??= $"--spend takes the letters K, H, A, D and X, not \"{spend}\"";
+        var cure = options.GetValueOrDefault("cure") ?? "on";
+        if (cure is not ("on" or "off" or "wine")) refused ??= $"--cure takes on, off or wine, not \"{cure}\"";
+        if (refused is not null)
+        {
+            errors.WriteLine(refused);
             return 2;
         }
         var content = options.TryGetValue("content", out var c) ? Path.GetFullPath(c)
             : after is not null ? ContentOf(options, after) : Platform.ContentLocator.Find();
         int beam = options.TryGetValue("beam", out var b) && int.TryParse(b, out var w) && w > 0 ? w : RouteFinder.DefaultBeam;
-        var avoid = options.TryGetValue("avoid", out var ids)
-            ? ids.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(i => int.Parse(i, CultureInfo.InvariantCulture)).ToHashSet()
-            : new HashSet<int>();
-        var take = options.TryGetValue("take", out var cells)
-            ? cells.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(xy =>
-                new Vector2Int(int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture))).ToList()
-            : new List<Vector2Int>();
-        var prize = options.TryGetValue("prize", out var prized)
-            ? prized.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
-                .ToDictionary(p => int.Parse(p[0], CultureInfo.InvariantCulture), p => double.Parse(p[1], CultureInfo.InvariantCulture))
-            : new Dictionary<int, double>();
-        var worth = options.TryGetValue("worth", out var worths)
-            ? worths.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='))
-                .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture))
-            : new Dictionary<string, double>();
-        var leave = options.TryGetValue("leave", out var left) ? left.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet() : new HashSet<string>();
-        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Prized = prize, Worths = worth, Leave = leave, Spending = options.GetValueOrDefault("spend"), Curing = options.GetValueOrDefault("cure") ?? "on" }
+        var found = new RouteFinder(content, difficulty, beam, errors) { Avoid = avoid, Take = take, Prized = prize, Worths = worth, Leave = leave, Spending = spend, Curing = cure }
             .Find(toFloor, prefix, prefixText);
         if (options.TryGetValue("out", out var file))
         {
@@ -150,32 +152,45 @@ public static class Cli
         return 0;
     }
 
-    /// <summary>
-    /// What is wrong with the finder's option values, or null: a letter the spending does not know, a cure
-    /// word, a gem kind to leave, or a list whose numbers do not read (these would fail deep in the search).
-    /// </summary>
-    private static string? BadFindOption(Dictionary<string, string> options)
+    private delegate bool Reader<T>(string text, out T value);
+
+    /// <summary>The pieces of a list option, each read by <paramref name="read"/>; null when one does not read.</summary>
+    private static List<T>? Pieces<T>(string text, char separator, Reader<T> read)
     {
-        static bool Number(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
-        static bool Whole(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
-        static bool Pairs(string list, char inner, Func<string, bool> key) => list.Split(list.Contains(';') ? ';' : ',', StringSplitOptions.RemoveEmptyEntries)
-            .All(p => p.Split(inner) is [var k, var v] && key(k) && Number(v));
-        if (options.TryGetValue("spend", out var spend) && (spend.Length == 0 || spend.Any(l => !"KHADX".Contains(l))))
-            return $"--spend takes the letters K, H, A, D and X, not \"{spend}\"";
-        if (options.TryGetValue("cure", out var cure) && cure is not ("on" or "off" or "wine"))
-            return $"--cure takes on, off or wine, not \"{cure}\"";
-        if (options.TryGetValue("leave", out var leave) && leave.Split(',', StringSplitOptions.RemoveEmptyEntries).Any(k => k is not ("HP" or "ATK" or "DEF" or "SPEED" or "LEVEL" or "EXP" or "GOLD")))
-            return $"--leave takes HP, ATK, DEF, SPEED, LEVEL, EXP and GOLD, not \"{leave}\"";
-        if (options.TryGetValue("avoid", out var avoid) && !avoid.Split(',', StringSplitOptions.RemoveEmptyEntries).All(Whole))
-            return $"--avoid takes item or monster ids, ID,ID, not \"{avoid}\"";
-        if (options.TryGetValue("take", out var take) && !take.Split(';', StringSplitOptions.RemoveEmptyEntries).All(xy => xy.Split(',') is [var x, var y] && Whole(x) && Whole(y)))
-            return $"--take takes cells, X,Y;X,Y, not \"{take}\"";
-        if (options.TryGetValue("prize", out var prize) && !Pairs(prize, '=', Whole))
-            return $"--prize takes ID=HP,ID=HP, not \"{prize}\"";
-        if (options.TryGetValue("worth", out var worth) && !Pairs(worth, '=', k => k is "ATK" or "DEF" or "EXP" or "GOLD"))
-            return $"--worth takes ATK=HP,DEF=HP,EXP=HP,GOLD=HP, not \"{worth}\"";
-        return null;
+        var values = new List<T>();
+        foreach (var piece in text.Split(separator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!read(piece, out var value)) return null;
+            values.Add(value);
+        }
+        return values;
     }
+
+    private static bool Whole(string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static bool Cell(string text, out Vector2Int cell)
+    {
+        cell = default;
+        if (text.Split(',') is not [var x, var y] || !Whole(x, out var cx) || !Whole(y, out var cy)) return false;
+        cell = new Vector2Int(cx, cy);
+        return true;
+    }
+
+    /// <summary>"KEY=NUMBER", the key read by <paramref name="key"/>.</summary>
+    private static Reader<KeyValuePair<TKey, double>> Pair<TKey>(Reader<TKey> key) => (string text, out KeyValuePair<TKey, double> pair) =>
+    {
+        pair = default;
+        if (text.Split('=') is not [var k, var n] || !key(k, out var read)
+            || !double.TryParse(n, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)) return false;
+        pair = new(read, number);
+        return true;
+    };
+
+    private static Reader<string> OneOf(params string[] words) => (string text, out string word) =>
+    {
+        word = text;
+        return words.Contains(text);
+    };
 
     /// <summary>"--name value" pairs; the other words stay in order.</summary>
     private static Dictionary<string, string> Options(string[] args, out List<string> rest)
